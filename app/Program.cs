@@ -1,0 +1,52 @@
+using System.Diagnostics;
+using Engine;
+
+namespace App;
+
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        AppOptions options;
+        try { options = AppOptions.Parse(args); }
+        catch (ArgumentException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+        return Run(options);
+    }
+
+    public static int Run(AppOptions options)
+    {
+        Debug.EchoToConsole = true;
+        var clock = Stopwatch.StartNew();
+        World world = World.Create(new WorldOptions
+        {
+            DataDirectory = options.DataDirectory,
+            MaxFrameDelta = 0.1f,
+            RealtimeClock = () => clock.Elapsed.TotalSeconds,
+        });
+        Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.BuildFirstScene);
+        RunHeadless(world, options.Frames);
+        world.Quit();
+        return 0;
+    }
+
+    /// <summary>Runs the loop without a window: as fast as possible for a frame budget, else paced at the target rate.</summary>
+    private static void RunHeadless(World world, int? frames)
+    {
+        const float dt = 1f / 60f;
+        var pace = Stopwatch.StartNew();
+        for (int i = 0; frames == null || i < frames; i++)
+        {
+            world.Step(dt);
+            if (world.QuitRequested) break;
+            if (frames == null)
+            {
+                double wait = (i + 1) * dt - pace.Elapsed.TotalSeconds;
+                if (wait > 0) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+        }
+    }
+}

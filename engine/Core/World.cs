@@ -1,0 +1,392 @@
+using System.Reflection;
+
+namespace Engine;
+
+/// <summary>Options of a new world.</summary>
+public sealed class WorldOptions
+{
+    /// <summary>Where every store lives; required.</summary>
+    public string DataDirectory { get; set; } = "";
+    public int ScreenWidth { get; set; } = 540;
+    public int ScreenHeight { get; set; } = 960;
+    public int RandomSeed { get; set; } = 1;
+    public IInputSource? Input { get; set; }
+    /// <summary>Real time between frames comes from the caller's dt (headless) unless a clock is given.</summary>
+    public Func<double>? RealtimeClock { get; set; }
+    /// <summary>Caps one frame's real delta (the window uses 0.1 s; the headless host steps exactly).</summary>
+    public float MaxFrameDelta { get; set; } = float.PositiveInfinity;
+}
+
+/// <summary>
+/// The running world: the scene, the clocks, the frame loop and the per-frame systems. There is one at a
+/// time; <see cref="Create"/> resets the static state of every program assembly first.
+/// </summary>
+public sealed class World
+{
+    private static World? _current;
+    internal static int MainThreadId = -1;
+
+    public static World Current => _current ?? throw new InvalidOperationException("no world is running; create one first");
+    public static bool Exists => _current != null;
+
+    public Scene Scene { get; private set; } = new();
+    public PreferenceStore Prefs { get; }
+    public WorldOptions Options { get; }
+
+    internal readonly Scheduler Scheduler = new();
+    internal readonly UpdateList FixedList = new(UpdateList.Kind.Fixed);
+    internal readonly UpdateList UpdateListMain = new(UpdateList.Kind.Update);
+    internal readonly UpdateList LateList = new(UpdateList.Kind.Late);
+    private readonly List<Component> _startQueue = new();
+    private readonly List<SceneObject> _destroyQueue = new();
+    private readonly List<MonoBehaviour> _appReceivers = new();
+    private readonly Queue<(int kind, bool value)> _platformEvents = new();
+    private double _fixedAccumulator;
+    private int _sequence;
+    private bool _quitRequested;
+    private bool _quitDone;
+
+    // Per-frame systems of the engine; each lives in its own folder.
+    internal readonly PhysicsWorld3D Physics3D;
+    internal readonly PhysicsWorld2D Physics2D;
+    internal readonly PointerEvents Pointer;
+    internal readonly TweenRunner Tweens;
+    internal readonly AnimationRunner Animators;
+
+    /// <summary>Called at the render point of the frame (after LateUpdate, before end-of-frame work); window only.</summary>
+    public Action? RenderHook { get; set; }
+
+    /// <summary>Extra stage-5 work the window host adds (immediate-mode GUI input before pointer events).</summary>
+    public Action? BeforePointerEvents { get; set; }
+
+    public bool QuitRequested => _quitRequested;
+    public bool HasQuit => _quitDone;
+
+    private World(WorldOptions options)
+    {
+        Options = options;
+        Directory.CreateDirectory(options.DataDirectory);
+        Application.persistentDataPath = options.DataDirectory;
+        Prefs = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName));
+        Physics3D = new PhysicsWorld3D();
+        Physics2D = new PhysicsWorld2D();
+        Pointer = new PointerEvents();
+        Tweens = new TweenRunner();
+        Animators = new AnimationRunner();
+    }
+
+    /// <summary>Resets every static of every program assembly and makes a new, empty world current.</summary>
+    public static World Create(WorldOptions options)
+    {
+        if (string.IsNullOrEmpty(options.DataDirectory)) throw new ArgumentException("a data directory is required", nameof(options));
+        MainThreadId = Environment.CurrentManagedThreadId;
+        _current = null;
+        ResetEngineStatics(options);
+        foreach (MethodInfo m in StartupHooks.FindResets(StartupHooks.ProgramAssemblies()))
+        {
+            try { m.Invoke(null, null); }
+            catch (TargetInvocationException e) { Console.Error.WriteLine($"static reset {m.DeclaringType}.{m.Name} failed: {e.InnerException}"); }
+        }
+        _current = new World(options);
+        return _current;
+    }
+
+    private static void ResetEngineStatics(WorldOptions o)
+    {
+        Time.ResetStatics();
+        Application.ResetStatics();
+        Screen.ResetStatics(o.ScreenWidth, o.ScreenHeight);
+        Input.State.Reset();
+        Random.ResetStatics(o.RandomSeed);
+        MainThread.ResetStatics();
+        Platform.ResetStatics();
+        Resources.ResetStatics();
+        LayerMask.ResetStatics();
+    }
+
+    /// <summary>Throws when called off the main thread (scene objects belong to the main thread).</summary>
+    public static void RequireMainThread()
+    {
+        if (MainThreadId != -1 && Environment.CurrentManagedThreadId != MainThreadId)
+            throw new InvalidOperationException("scene objects may only be created or changed on the main thread; post the work with MainThread.Post");
+    }
+
+    // ----- registration -----
+
+    internal void OnLive(Component c)
+    {
+        if (c._sequence == 0) c._sequence = ++_sequence;
+        if (c is MonoBehaviour mb)
+        {
+            ComponentTypeInfo info = c.Info;
+            if ((info.HasAppFocus || info.HasAppPause || info.HasAppQuit) && mb._appReceiverIndex < 0)
+            {
+                mb._appReceiverIndex = 1;
+                _appReceivers.Add(mb);
+            }
+        }
+        if (!c._started)
+        {
+            if (!c._startQueued) { c._startQueued = true; _startQueue.Add(c); }
+        }
+        else AddToLists(c);
+    }
+
+    internal void OnNotLive(Component c)
+    {
+        FixedList.Remove(c);
+        UpdateListMain.Remove(c);
+        LateList.Remove(c);
+        if (c is MonoBehaviour { _appReceiverIndex: >= 0 } mb)
+        {
+            mb._appReceiverIndex = -1;
+            _appReceivers.Remove(mb);
+        }
+    }
+
+    private void AddToLists(Component c)
+    {
+        ComponentTypeInfo info = c.Info;
+        if (info.HasFixedUpdate) FixedList.Add(c);
+        if (info.HasUpdate) UpdateListMain.Add(c);
+        if (info.HasLateUpdate) LateList.Add(c);
+    }
+
+    private void RunStarts()
+    {
+        for (int i = 0; i < _startQueue.Count; i++)
+        {
+            Component c = _startQueue[i];
+            c._startQueued = false;
+            if (!c._live || c._started) continue;
+            c._started = true;
+            if (c.Info.HasStart)
+            {
+                try { c.CallStart(); }
+                catch (Exception e) { Debug.LogException(e); }
+            }
+            if (c._live) AddToLists(c);
+        }
+        _startQueue.Clear();
+    }
+
+    // ----- platform lifecycle -----
+
+    /// <summary>Queues a focus change; it is relayed at the start of the next frame.</summary>
+    public void PostFocus(bool focused) { lock (_platformEvents) _platformEvents.Enqueue((0, focused)); }
+
+    /// <summary>Queues a pause (minimise) or resume; relayed at the start of the next frame.</summary>
+    public void PostPause(bool paused) { lock (_platformEvents) _platformEvents.Enqueue((1, paused)); }
+
+    internal void RequestQuit() => _quitRequested = true;
+
+    private void RelayPlatformEvents()
+    {
+        while (true)
+        {
+            (int kind, bool value) e;
+            lock (_platformEvents)
+            {
+                if (_platformEvents.Count == 0) return;
+                e = _platformEvents.Dequeue();
+            }
+            if (e.kind == 0) RelayFocus(e.value);
+            else RelayPause(e.value);
+        }
+    }
+
+    private void RelayFocus(bool focused)
+    {
+        if (Application.isFocused == focused) return;
+        Application.isFocused = focused;
+        foreach (MonoBehaviour mb in _appReceivers.ToArray())
+            if (mb._live && mb.Info.HasAppFocus) Guard.Run(mb, x => x.CallAppFocus(focused));
+        Application.RaiseFocus(focused);
+        if (!focused) Prefs.Save();
+    }
+
+    private void RelayPause(bool paused)
+    {
+        if (Application.isPaused == paused) return;
+        Application.isPaused = paused;
+        foreach (MonoBehaviour mb in _appReceivers.ToArray())
+            if (mb._live && mb.Info.HasAppPause) Guard.Run(mb, x => x.CallAppPause(paused));
+        if (paused) Prefs.Save();
+    }
+
+    /// <summary>Runs the quit sequence once: stores saved, quit callbacks, then a final save.</summary>
+    public void Quit()
+    {
+        if (_quitDone) return;
+        _quitDone = true;
+        _quitRequested = true;
+        Prefs.Save();
+        foreach (MonoBehaviour mb in _appReceivers.ToArray())
+            if (mb._live && mb.Info.HasAppQuit) Guard.Run(mb, static x => x.CallAppQuit());
+        Application.RaiseQuitting();
+        Prefs.Save();
+        Prefs.WaitForWrites();
+    }
+
+    // ----- the frame -----
+
+    /// <summary>One frame of <paramref name="unscaledDelta"/> real seconds, in the engine's fixed phase order.</summary>
+    public void Step(float unscaledDelta)
+    {
+        RequireMainThread();
+        if (_quitDone) return;
+        // 1. clocks and platform lifecycle
+        if (!(unscaledDelta >= 0f)) unscaledDelta = 0f;
+        unscaledDelta = MathF.Min(unscaledDelta, Options.MaxFrameDelta);
+        Time._frameCount++;
+        Time._unscaledDeltaTime = unscaledDelta;
+        float scaled = MathF.Min(unscaledDelta, Time.maximumDeltaTime) * Time._timeScale;
+        Time._deltaTime = scaled;
+        Time._time += scaled;
+        Time._unscaledTime += unscaledDelta;
+        Time._realtime = Options.RealtimeClock != null ? Options.RealtimeClock() : Time._realtime + unscaledDelta;
+        RelayPlatformEvents();
+
+        // 2. input
+        Input.State.Sample(Options.Input, unscaledDelta);
+
+        // 3. work posted by other threads
+        MainThread.Drain();
+
+        // 4. fixed steps
+        RunStarts();
+        _fixedAccumulator += scaled;
+        float fdt = Time._fixedDeltaTime;
+        int steps = 0;
+        while (_fixedAccumulator >= fdt - 1e-7 && steps < 10)
+        {
+            _fixedAccumulator -= fdt;
+            steps++;
+            Time._fixedTime += fdt;
+            Time._inFixedStep = true;
+            try
+            {
+                FixedList.Run();
+                Physics3D.Step(fdt);
+                Physics2D.Step(fdt);
+                Physics3D.DispatchCallbacks();
+                Physics2D.DispatchCallbacks();
+                Scheduler.AfterFixedStep();
+            }
+            finally { Time._inFixedStep = false; }
+        }
+        if (steps == 10) _fixedAccumulator = 0;
+
+        // 5. pointer events
+        BeforePointerEvents?.Invoke();
+        Pointer.Process();
+
+        // 6. Start, then Update
+        RunStarts();
+        UpdateListMain.Run();
+
+        // 7. deferred routines and timed calls
+        Scheduler.Update();
+
+        // 8. tweens, then animators
+        Tweens.Update();
+        Animators.Update();
+
+        // 9. LateUpdate
+        LateList.Run();
+
+        // 10. render
+        RenderHook?.Invoke();
+
+        // 11. end of frame
+        Scheduler.EndOfFrame();
+        ProcessDestroys();
+        Prefs.EndOfFrame();
+    }
+
+    // ----- destruction -----
+
+    internal void QueueDestroy(SceneObject obj)
+    {
+        if (obj._destroyQueued || obj._destroyed) return;
+        if (obj is Transform) { Debug.LogError("a Transform cannot be destroyed; destroy its GameObject"); return; }
+        obj._destroyQueued = true;
+        _destroyQueue.Add(obj);
+    }
+
+    private void ProcessDestroys()
+    {
+        for (int i = 0; i < _destroyQueue.Count; i++)
+        {
+            SceneObject o = _destroyQueue[i];
+            if (!o._destroyed) DestroyNow(o);
+        }
+        _destroyQueue.Clear();
+    }
+
+    internal void DestroyNow(SceneObject obj)
+    {
+        if (obj._destroyed) return;
+        if (obj is GameObject go)
+        {
+            var list = new List<GameObject>();
+            Hierarchy.PreOrder(go, list);
+            foreach (GameObject g in list) g._activeInHierarchy = false;
+            foreach (GameObject g in list)
+                foreach (Component c in g._components.ToArray()) DisableForDestroy(c);
+            foreach (GameObject g in list)
+                foreach (Component c in g._components.ToArray()) FinishDestroy(c);
+            Transform t = go._transform;
+            if (t._parent != null) t._parent._children.Remove(t);
+            else go._scene?.RemoveRoot(go);
+            t._parent = null;
+            foreach (GameObject g in list)
+            {
+                g._destroyed = true;
+                g._transform._children.Clear();
+            }
+        }
+        else if (obj is Component comp)
+        {
+            if (comp is Transform) return;
+            DisableForDestroy(comp);
+            FinishDestroy(comp);
+            comp._gameObject._components.Remove(comp);
+        }
+    }
+
+    private void DisableForDestroy(Component c)
+    {
+        if (c is MonoBehaviour mb)
+        {
+            Scheduler.StopAll(mb);
+            Scheduler.CancelInvoke(mb, null);
+        }
+        if (c._live)
+        {
+            c._live = false;
+            OnNotLive(c);
+            Guard.Run(c, static x => x.CallOnDisable());
+        }
+    }
+
+    private static void FinishDestroy(Component c)
+    {
+        if (c._destroyed) return;
+        if (c._awoken) Guard.Run(c, static x => x.CallOnDestroy());
+        c._destroyed = true;
+    }
+
+    // ----- scenes -----
+
+    /// <summary>Destroys every non-persistent root now and runs <paramref name="build"/> to fill the new scene.</summary>
+    public void LoadScene(string name, Action build)
+    {
+        foreach (GameObject r in Scene.GetRootGameObjects())
+            if (!r._persistent) DestroyNow(r);
+        Scene.name = name;
+        Time._levelLoadTime = Time._time;
+        build();
+    }
+}
+
