@@ -5,7 +5,7 @@ using Engine;
 namespace Benchmarks;
 
 /// <summary>One frame of the loop with 2,000 updating objects and 200 routines waiting on seconds.</summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 public class FrameBenchmarks
 {
     private World _world = null!;

@@ -41,11 +41,11 @@ internal static class Cloner
         var map = new Dictionary<object, object>(ReferenceEqualityComparer.Instance);
         GameObject copy = CloneTree(srcRoot, null, map);
 
+        var pairs = new List<(Component Source, Component Copy)>(map.Count);
         foreach (var kv in map)
-            if (kv.Key is Component src)
-                CopyFields(src, (Component)kv.Value, map);
-        foreach (var kv in map)
-            if (kv.Key is Component src) ((Component)kv.Value).AfterClone(src);
+            if (kv.Key is Component src) pairs.Add((src, (Component)kv.Value));
+        foreach ((Component src, Component dst) in pairs) CopyFields(src, dst, map);
+        foreach ((Component src, Component dst) in pairs) dst.AfterClone(src);
 
         Transform t = copy._transform;
         Transform st = srcRoot._transform;

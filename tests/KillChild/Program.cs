@@ -15,7 +15,7 @@ for (int i = 1; ; i++)
     PlayerPrefs.SetInt("n", i);
     PlayerPrefs.SetString("payload", pad + i);
     PlayerPrefs.SetFloat("half", i / 2f);
-    if (i % 7 == 0) PlayerPrefs.Save();
+    if (i == 1 || i % 7 == 0) PlayerPrefs.Save(); // the first line is printed only once a file exists
     world.Step(1f / 60f);
     Console.Out.WriteLine(i);
     Console.Out.Flush();

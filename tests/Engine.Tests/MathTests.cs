@@ -1,0 +1,84 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public sealed class MathTests : IDisposable
+{
+    private readonly HeadlessHost _host = HeadlessHost.Create();
+    public void Dispose() => _host.Dispose();
+
+    [Theory]
+    [InlineData(30f, 45f, 60f)]
+    [InlineData(350f, 10f, 0f)]
+    [InlineData(0f, 270f, 180f)]
+    [InlineData(89f, 0f, 0f)]
+    public void Euler_angles_apply_z_then_x_then_y_and_read_back_in_0_to_360(float x, float y, float z)
+    {
+        Quaternion q = Quaternion.Euler(x, y, z);
+        Quaternion manual = Quaternion.AngleAxis(y, Vector3.up) * Quaternion.AngleAxis(x, Vector3.right) * Quaternion.AngleAxis(z, Vector3.forward);
+        Assert.True(Quaternion.Angle(q, manual) < 0.01f);
+        Vector3 back = q.eulerAngles;
+        Assert.True(Quaternion.Angle(q, Quaternion.Euler(back)) < 0.01f);
+        Assert.InRange(back.X, 0f, 360f); Assert.InRange(back.Y, 0f, 360f); Assert.InRange(back.Z, 0f, 360f);
+        Assert.Equal(350f, Quaternion.Euler(-10f, 0, 0).eulerAngles.X, 3);
+    }
+
+    [Fact]
+    public void Left_handed_axes_look_rotation_and_transform_points()
+    {
+        // +90 degrees about y turns forward (+z) into right (+x)
+        LifecycleTests.AssertNear(Vector3.right, Quaternion.Euler(0, 90, 0) * Vector3.forward);
+        Quaternion look = Quaternion.LookRotation(new Vector3(1, 0, 1));
+        LifecycleTests.AssertNear(Vector3.Normalize(new Vector3(1, 0, 1)), look * Vector3.forward);
+        LifecycleTests.AssertNear(Vector3.up, look * Vector3.up);
+
+        var a = new GameObject("a").transform;
+        a.position = new Vector3(1, 0, 0);
+        a.rotation = Quaternion.Euler(0, 90, 0);
+        a.localScale = new Vector3(2, 2, 2);
+        var b = new GameObject("b").transform;
+        b.SetParent(a, false);
+        b.localPosition = new Vector3(0, 0, 1);
+        LifecycleTests.AssertNear(new Vector3(3, 0, 0), b.position);
+        LifecycleTests.AssertNear(new Vector3(0, 0, 1), a.InverseTransformPoint(b.position));
+        a.LookAt(new Vector3(1, 0, -5));
+        LifecycleTests.AssertNear(Vector3.back, a.forward);
+        LifecycleTests.AssertNear(new Vector3(1, 0, -2), b.position);
+    }
+
+    [Theory]
+    [InlineData(10f, 350f, -20f)]
+    [InlineData(350f, 10f, 20f)]
+    [InlineData(0f, 180f, 180f)]
+    public void Delta_angle_is_the_shortest_signed_difference(float from, float to, float expected)
+        => Assert.Equal(expected, Mathf.DeltaAngle(from, to), 3);
+
+    [Fact]
+    public void Smooth_damp_converges_without_overshoot_and_ping_pong_repeat()
+    {
+        float v = 0f, x = 0f;
+        for (int i = 0; i < 120; i++)
+        {
+            x = Mathf.SmoothDamp(x, 10f, ref v, 0.3f, float.PositiveInfinity, 1f / 60f);
+            Assert.True(x <= 10f);
+        }
+        Assert.Equal(10f, x, 2);
+        Assert.Equal(0.5f, Mathf.PingPong(2.5f, 1f), 4);
+        Assert.Equal(0.5f, Mathf.Repeat(-0.5f, 1f), 4);
+        Assert.True(Plane.FromNormalAndPoint(Vector3.up, new Vector3(0, 2, 0)).Raycast(new Ray(Vector3.zero, Vector3.up), out float d));
+        Assert.Equal(2f, d, 4);
+    }
+
+    [Fact]
+    public void Seeded_random_ranges()
+    {
+        Random.InitState(5);
+        var ints = Enumerable.Range(0, 2000).Select(_ => Random.Range(0, 3)).ToArray();
+        Assert.Equal(new[] { 0, 1, 2 }, ints.Distinct().Order());
+        Random.InitState(5);
+        Assert.Equal(ints.Take(10), Enumerable.Range(0, 10).Select(_ => Random.Range(0, 3)));
+        for (int i = 0; i < 1000; i++) Assert.InRange(Random.Range(-1f, 1f), -1f, 1f);
+        Assert.Equal(4, Random.Range(4, 4));
+    }
+}

@@ -1,0 +1,70 @@
+using Engine;
+using Xunit;
+
+namespace Engine.Tests;
+
+public static class StageHooks
+{
+    public static readonly List<string> Log = new();
+    public static int ResetCount;
+
+    [StaticReset] internal static void Reset() => ResetCount++;
+
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.SubsystemRegistration)] static void R1() => Log.Add("1a");
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.SubsystemRegistration)] static void R2() => Log.Add("1b");
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.AfterAssembliesLoaded)] static void A1() => Log.Add("2a");
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.AfterAssembliesLoaded)] static void A2() => Log.Add("2b");
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.AfterAssembliesLoaded)] static void A3() => Log.Add("2c");
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSplashScreen)] static void S1() => Log.Add("3a");
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)] static void B1() => Log.Add("4a");
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)] static void B2() => Log.Add("4b");
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)] static void B3() => throw new InvalidOperationException("hook failed");
+    [RuntimeInitializeOnLoadMethod] static void L1() => Log.Add("5a:" + (GameObject.Find("scene root") != null));
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.AfterSceneLoad)] static void L2() => Log.Add("5b");
+}
+
+public sealed class StartupTests
+{
+    private static List<string> Boot(int? seed, out HeadlessHost host)
+    {
+        StageHooks.Log.Clear();
+        host = HeadlessHost.Create(new HostOptions
+        {
+            RunStartupHooks = true,
+            HookAssemblies = new[] { typeof(StageHooks).Assembly },
+            HookShuffleSeed = seed,
+            BuildScene = () => { StageHooks.Log.Add("scene"); _ = new GameObject("scene root"); },
+        });
+        return StageHooks.Log.ToList();
+    }
+
+    [Fact]
+    public void Stages_run_in_order_around_the_first_scene_with_any_order_inside_a_stage()
+    {
+        var orders = new HashSet<string>();
+        for (int seed = 1; seed <= 8; seed++)
+        {
+            List<string> log = Boot(seed, out HeadlessHost host);
+            using (host)
+            {
+                // stage of each entry is its first character; "scene" sits between stage 4 and 5
+                string stages = string.Concat(log.Select(l => l == "scene" ? 'S' : l[0]));
+                Assert.Equal("11222344S55", stages);
+                Assert.Equal(new[] { "2a", "2b", "2c" }, log.Where(l => l[0] == '2').Order());
+                Assert.Contains("5a:True", log);
+                Assert.Contains(host.Errors, e => e.Message.Contains("hook failed"));
+                orders.Add(string.Join(",", log));
+            }
+        }
+        Assert.True(orders.Count > 1, "shuffling never changed the order inside a stage");
+    }
+
+    [Fact]
+    public void Creating_a_world_runs_every_static_reset()
+    {
+        int before = StageHooks.ResetCount;
+        using (HeadlessHost.Create()) { }
+        using (HeadlessHost.Create()) { }
+        Assert.Equal(before + 2, StageHooks.ResetCount);
+    }
+}
