@@ -1,0 +1,22 @@
+using Engine;
+
+namespace com.movarta.sdk;
+
+/// <summary>The SDK's static state, returned to its start state whenever a world is created.</summary>
+internal static class SdkStatics
+{
+    [StaticReset]
+    internal static void ResetStatics()
+    {
+        MovartaSDK.ResetEvents();
+        MovartaSDK.FunctionBinder.Reset();
+        MovartaSDK.Pipeline.Reset();
+        MovartaRuntime.Reset();
+        MovartaCoroutineRunner.Reset();
+        TouchTrackingUtility.Reset();
+        SDKConfig.Reset();
+        UserSessionData.Reset();
+        GlobalData.Reset();
+        Timer.ClearCache();
+    }
+}
