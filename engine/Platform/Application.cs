@@ -71,7 +71,7 @@ public static class Application
 }
 
 /// <summary>The window (or the headless stand-in): size in pixels with the origin at the bottom-left.</summary>
-public static class Screen
+public static partial class Screen
 {
     internal static int _width = 540, _height = 960;
 
