@@ -8,13 +8,15 @@ public sealed class AppOptions
     public string DataDirectory { get; set; } = DefaultDataDirectory();
     public bool Headless { get; set; }
     public int? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
     public List<string> Rest { get; } = new();
 
     public const string Usage =
-        "usage: App [--data-dir DIR] [--headless] [--frames N]\n" +
+        "usage: App [--data-dir DIR] [--headless] [--frames N] [--screenshot PATH]\n" +
         "  --data-dir DIR  where progress and settings are stored (default: $XDG_DATA_HOME/beach-mini-games)\n" +
-        "  --headless      run without a window\n" +
-        "  --frames N      quit cleanly after N frames";
+        "  --headless      run without a window (the default opens a 540 x 960 window)\n" +
+        "  --frames N      quit cleanly after N frames\n" +
+        "  --screenshot P  save the last frame as a PNG at P (with --frames; frames step a fixed 1/60 s)";
 
     public static string DefaultDataDirectory()
     {
@@ -46,6 +48,9 @@ public sealed class AppOptions
                         throw new ArgumentException($"--frames needs a whole number of 0 or more, not '{v}'");
                     o.Frames = n;
                     break;
+                case "--screenshot":
+                    o.ScreenshotPath = Path.GetFullPath(Value(args, ref i, a));
+                    break;
                 case "-h":
                 case "--help":
                     throw new ArgumentException(Usage);
@@ -54,6 +59,8 @@ public sealed class AppOptions
                     break;
             }
         }
+        if (o.ScreenshotPath != null && (o.Headless || o.Frames == null))
+            throw new ArgumentException("--screenshot needs a window and --frames N");
         return o;
     }
 

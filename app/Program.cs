@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Engine;
+using Engine.Raylib;
 
 namespace App;
 
@@ -26,10 +27,24 @@ public static class Program
             DataDirectory = options.DataDirectory,
             MaxFrameDelta = 0.1f,
             RealtimeClock = () => clock.Elapsed.TotalSeconds,
+            Input = options.Headless ? null : new RaylibInput(),
+        });
+        if (options.Headless)
+        {
+            Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.BuildFirstScene);
+            RunHeadless(world, options.Frames);
+            world.Quit();
+            return 0;
+        }
+        using var window = new WindowHost(world, new WindowOptions
+        {
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FixedStep = options.ScreenshotPath != null,
         });
         Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.BuildFirstScene);
-        RunHeadless(world, options.Frames);
-        world.Quit();
+        window.Run();
+        if (window.FirstFrameMs is double ms) Debug.Log($"first frame presented {ms:F0} ms after the process started");
         return 0;
     }
 

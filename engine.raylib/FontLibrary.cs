@@ -1,0 +1,185 @@
+using System.Diagnostics;
+
+namespace Engine.Raylib;
+
+/// <summary>
+/// The program's fonts: DejaVu Sans (regular and bold) found through fontconfig, loaded once with the
+/// characters the game shows (Latin text, arrows, the sun symbol), falling back to Raylib's built-in font.
+/// Also the window's <see cref="ITextMeasurer"/>, so layout measures with the glyphs that are drawn.
+/// </summary>
+public sealed class FontLibrary : ITextMeasurer, IDisposable
+{
+    /// <summary>Pixel size the atlases are rasterised at; drawn sizes scale from it (mipmapped).</summary>
+    public const int AtlasSize = 64;
+
+    public RlFont Regular { get; private set; }
+    public RlFont Bold { get; private set; }
+    /// <summary>True when a TrueType file was loaded (false: Raylib's built-in font).</summary>
+    public bool IsTrueType { get; private set; }
+    public string? RegularPath { get; private set; }
+
+    private readonly FontGlyphs _regular = new(), _bold = new();
+    private bool _ownsRegular, _ownsBold;
+
+    /// <summary>Every character the atlases hold besides printable ASCII and Latin-1.</summary>
+    public static readonly int[] ExtraCodepoints =
+    {
+        0x2190, 0x2191, 0x2192, 0x2193, // ← ↑ → ↓
+        0x2600, 0x2605, 0x2665, 0x2713, 0x2715, // ☀ ★ ♥ ✓ ✕
+        0x2022, 0x2026, 0x20AC, 0x2013, 0x2014, 0x2018, 0x2019, 0x201C, 0x201D, // • … € – — ‘ ’ “ ”
+    };
+
+    /// <summary>Loads the fonts; needs an open window (textures are uploaded).</summary>
+    public static FontLibrary Load()
+    {
+        var lib = new FontLibrary();
+        int[] cps = Codepoints();
+        string? regular = FindFontFile("DejaVu Sans");
+        string? bold = FindFontFile("DejaVu Sans:bold");
+        if (regular != null && TryLoad(regular, cps, out RlFont r))
+        {
+            lib.Regular = r;
+            lib._ownsRegular = true;
+            lib.IsTrueType = true;
+            lib.RegularPath = regular;
+        }
+        else
+        {
+            Debug.LogWarning("DejaVu Sans was not found through fontconfig; text uses Raylib's built-in font");
+            lib.Regular = RL.GetFontDefault();
+        }
+        if (bold != null && bold != regular && TryLoad(bold, cps, out RlFont b))
+        {
+            lib.Bold = b;
+            lib._ownsBold = true;
+        }
+        else lib.Bold = lib.Regular;
+        lib._regular.Read(lib.Regular);
+        lib._bold.Read(lib.Bold);
+        return lib;
+    }
+
+    private static int[] Codepoints()
+    {
+        var list = new List<int>(256);
+        for (int c = 32; c < 127; c++) list.Add(c);
+        for (int c = 160; c < 256; c++) list.Add(c);
+        list.AddRange(ExtraCodepoints);
+        return list.ToArray();
+    }
+
+    private static unsafe bool TryLoad(string path, int[] cps, out RlFont font)
+    {
+        font = RL.LoadFontEx(path, AtlasSize, cps, cps.Length);
+        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
+        RlTexture tex = font.Texture;
+        RL.GenTextureMipmaps(ref tex);
+        font.Texture = tex;
+        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
+        return true;
+    }
+
+    /// <summary>The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing usable.</summary>
+    public static string? FindFontFile(string pattern)
+    {
+        try
+        {
+            var psi = new ProcessStartInfo("fc-match") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            psi.ArgumentList.Add("-f");
+            psi.ArgumentList.Add("%{file}");
+            psi.ArgumentList.Add(pattern);
+            using Process? p = Process.Start(psi);
+            if (p == null) return null;
+            string file = p.StandardOutput.ReadToEnd().Trim();
+            if (!p.WaitForExit(5000)) { p.Kill(); return null; }
+            bool trueType = file.EndsWith(".ttf", StringComparison.OrdinalIgnoreCase) || file.EndsWith(".otf", StringComparison.OrdinalIgnoreCase);
+            return p.ExitCode == 0 && trueType && File.Exists(file) ? file : null;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            return null;
+        }
+    }
+
+    public RlFont Get(bool bold) => bold ? Bold : Regular;
+
+    // ----- measuring -----
+
+    public float Advance(int codepoint, float fontSize, bool bold)
+    {
+        FontGlyphs g = bold ? _bold : _regular;
+        return g.Advance(codepoint) * fontSize / g.BaseSize;
+    }
+
+    public float LineHeight(float fontSize) => fontSize * (IsTrueType ? 1.17f : 1.2f);
+
+    /// <summary>Glyph atlas rectangle and placement of a codepoint (missing ones map to '?').</summary>
+    public GlyphQuad Glyph(int codepoint, bool bold) => (bold ? _bold : _regular).Quad(codepoint);
+
+    public float BaseSize(bool bold) => (bold ? _bold : _regular).BaseSize;
+
+    // ----- drawing (2D, window pixels from the top-left) -----
+
+    /// <summary>Draws one line at <paramref name="topLeft"/> (Raylib screen coordinates) with no allocation.</summary>
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, RlColor color, bool bold = false)
+    {
+        RlFont font = Get(bold);
+        FontGlyphs g = bold ? _bold : _regular;
+        float x = topLeft.X;
+        for (int i = 0; i < text.Length; i++)
+        {
+            int cp = text[i];
+            if (char.IsHighSurrogate(text[i]) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                cp = char.ConvertToUtf32(text[i], text[i + 1]);
+                i++;
+            }
+            if (cp != ' ' && cp != '\t') RL.DrawTextCodepoint(font, g.Has(cp) ? cp : '?', new Vector2(x, topLeft.Y), fontSize, color);
+            x += g.Advance(cp) * fontSize / g.BaseSize;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (_ownsRegular) RL.UnloadFont(Regular);
+        if (_ownsBold) RL.UnloadFont(Bold);
+        _ownsRegular = _ownsBold = false;
+    }
+}
+
+/// <summary>Where one glyph sits in its atlas and how it is placed relative to the pen (pixels at the atlas size).</summary>
+public readonly record struct GlyphQuad(Rectangle Source, float OffsetX, float OffsetY, float Advance);
+
+/// <summary>Per-font glyph table read once from Raylib's font, so measuring never calls native code.</summary>
+internal sealed class FontGlyphs
+{
+    private readonly Dictionary<int, int> _index = new();
+    private GlyphQuad[] _quads = Array.Empty<GlyphQuad>();
+    private int _question;
+    public float BaseSize = 1;
+
+    public unsafe void Read(RlFont font)
+    {
+        BaseSize = Math.Max(1, font.BaseSize);
+        _quads = new GlyphQuad[font.GlyphCount];
+        for (int i = 0; i < font.GlyphCount; i++)
+        {
+            GlyphInfo gi = font.Glyphs[i];
+            Rectangle rec = font.Recs[i];
+            float adv = gi.AdvanceX != 0 ? gi.AdvanceX : rec.Width;
+            _quads[i] = new GlyphQuad(rec, gi.OffsetX, gi.OffsetY, adv);
+            _index.TryAdd(gi.Value, i);
+        }
+        _question = _index.TryGetValue('?', out int q) ? q : 0;
+    }
+
+    public bool Has(int cp) => _index.ContainsKey(cp);
+
+    public float Advance(int cp)
+    {
+        if (cp == '\t') cp = ' ';
+        return _quads.Length == 0 ? BaseSize * 0.5f : _quads[_index.TryGetValue(cp, out int i) ? i : _question].Advance;
+    }
+
+    public GlyphQuad Quad(int cp) => _quads.Length == 0 ? default : _quads[_index.TryGetValue(cp, out int i) ? i : _question];
+}

@@ -1,0 +1,576 @@
+namespace Engine.Raylib;
+
+/// <summary>
+/// Draws the engine's render list with Raylib: cameras in depth order (each with its clear flags, culling mask
+/// and viewport, into the window or its render texture), opaque geometry, then transparent geometry back to
+/// front, then the UI's world-space canvases for that camera; after all cameras the screen-space UI and the
+/// immediate-mode GUI. The scene is drawn at <see cref="Screen.renderScale"/> and scaled to the window.
+/// The z mirror between the engine's left-handed world and OpenGL lives in the view matrix only.
+/// </summary>
+public sealed class SceneRenderer : IDisposable
+{
+    private readonly FontLibrary _fonts;
+    private RlShader _lit, _sky;
+    private RlMaterial _material;
+    private RlTexture _white;
+    private RlRenderTexture _sceneTarget;
+    private readonly List<Camera> _cameras = new();
+    private TransparentItem[] _transparent = new TransparentItem[256];
+    private int _transparentCount;
+    private readonly TransparentOrder _order = new();
+
+    private int _locLit, _locUv, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locViewPos, _locViewFwd, _locOrtho;
+    private int _skyInvViewProj, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skyOrtho;
+
+    // Per-camera state of the pass being drawn.
+    private Vector3 _viewPos, _viewFwd, _viewRight, _viewUp;
+    private bool _viewOrtho;
+    private int _lastLit = -1;
+    private Vector4 _lastUv = new(float.NaN);
+
+    /// <summary>The UI layers (world canvases, overlays, immediate-mode GUI), or none.</summary>
+    public IUiLayer? Ui { get; set; }
+
+    /// <summary>Draws between the cameras and the UI (test tooling, debug drawing); none by default.</summary>
+    public Action? AfterCameras { get; set; }
+
+    /// <summary>Set to save the next presented frame as a PNG at this path.</summary>
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Frames presented so far.</summary>
+    public int FramesDrawn { get; private set; }
+
+    public SceneRenderer(FontLibrary fonts)
+    {
+        _fonts = fonts;
+        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
+        if (_lit.Id == 0 || _sky.Id == 0) throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
+        _locLit = RL.GetShaderLocation(_lit, "lit");
+        _locUv = RL.GetShaderLocation(_lit, "uvTransform");
+        _locSunDir = RL.GetShaderLocation(_lit, "sunDir");
+        _locSunColor = RL.GetShaderLocation(_lit, "sunColor");
+        _locAmbSky = RL.GetShaderLocation(_lit, "ambSky");
+        _locAmbGround = RL.GetShaderLocation(_lit, "ambGround");
+        _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
+        _locViewFwd = RL.GetShaderLocation(_lit, "viewFwd");
+        _locOrtho = RL.GetShaderLocation(_lit, "ortho");
+        _skyInvViewProj = RL.GetShaderLocation(_sky, "invViewProj");
+        _skyTop = RL.GetShaderLocation(_sky, "skyTop");
+        _skyHorizon = RL.GetShaderLocation(_sky, "skyHorizon");
+        _skyGround = RL.GetShaderLocation(_sky, "skyGround");
+        _skySunDir = RL.GetShaderLocation(_sky, "sunDir");
+        _skySunColor = RL.GetShaderLocation(_sky, "sunColor");
+        _skyOrtho = RL.GetShaderLocation(_sky, "ortho");
+        _material = RL.LoadMaterialDefault();
+        _material.Shader = _lit;
+        _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        Camera.ManualRenderer = RenderManually;
+    }
+
+    // ----- the frame -----
+
+    /// <summary>Draws and presents one frame (the world's render hook).</summary>
+    public void DrawFrame()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        RL.BeginDrawing();
+        RL.ClearBackground(new RlColor(0, 0, 0, 255));
+
+        float scale = Screen.renderScale;
+        bool scaled = scale < 0.999f;
+        int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
+        if (scaled) EnsureSceneTarget(sw, sh);
+
+        Camera.GetCamerasByDepth(_cameras);
+        bool windowOpen = false;
+        for (int i = 0; i < _cameras.Count; i++)
+        {
+            Camera cam = _cameras[i];
+            if (cam.targetTexture != null) { DrawIntoTexture(cam); continue; }
+            if (scaled && !windowOpen) { RL.BeginTextureMode(_sceneTarget); RL.ClearBackground(new RlColor(0, 0, 0, 255)); windowOpen = true; }
+            DrawCamera(cam, scaled ? sw : w, scaled ? sh : h, scaled ? scale : 1f);
+        }
+        if (windowOpen) RL.EndTextureMode();
+        Back2D(w, h);
+        if (scaled && _sceneTarget.Id != 0)
+            RL.DrawTexturePro(_sceneTarget.Texture, GpuCache.SourceRect(_sceneTarget.Texture), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
+
+        AfterCameras?.Invoke();
+        Ui?.DrawScreenOverlays();
+        Ui?.DrawGui();
+        Rlgl.DrawRenderBatchActive();
+        if (ScreenshotPath is { } path)
+        {
+            ScreenshotPath = null;
+            SaveScreen(path);
+        }
+        RL.EndDrawing();
+        FramesDrawn++;
+    }
+
+    private static void SaveScreen(string path)
+    {
+        RlImage img = RL.LoadImageFromScreen();
+        string? dir = Path.GetDirectoryName(Path.GetFullPath(path));
+        if (dir != null) Directory.CreateDirectory(dir);
+        if (!RL.ExportImage(img, path)) Debug.LogError($"could not save the screenshot to {path}");
+        RL.UnloadImage(img);
+    }
+
+    private void EnsureSceneTarget(int w, int h)
+    {
+        if (_sceneTarget.Id != 0 && _sceneTarget.Texture.Width == w && _sceneTarget.Texture.Height == h) return;
+        if (_sceneTarget.Id != 0) RL.UnloadRenderTexture(_sceneTarget);
+        _sceneTarget = RL.LoadRenderTexture(w, h);
+        RL.SetTextureFilter(_sceneTarget.Texture, TextureFilter.Bilinear);
+    }
+
+    private static void Back2D(int w, int h)
+    {
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(0, 0, w, h);
+        Rlgl.MatrixMode(MatrixMode.Projection);
+        Rlgl.LoadIdentity();
+        Rlgl.Ortho(0, w, h, 0, 0, 1);
+        Rlgl.MatrixMode(MatrixMode.ModelView);
+        Rlgl.LoadIdentity();
+        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+    }
+
+    /// <summary><see cref="Camera.Render"/>: one frame of a camera, now, into its texture (or the window's next frame).</summary>
+    private void RenderManually(Camera cam)
+    {
+        if (cam.targetTexture == null) return;
+        Rlgl.DrawRenderBatchActive();
+        DrawIntoTexture(cam);
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        Back2D(w, h);
+    }
+
+    private void DrawIntoTexture(Camera cam)
+    {
+        RenderTexture rt = cam.targetTexture!;
+        RlRenderTexture target = GpuCache.GetTarget(rt);
+        RL.BeginTextureMode(target);
+        DrawCamera(cam, rt.width, rt.height, 1f);
+        RL.EndTextureMode();
+    }
+
+    // ----- one camera -----
+
+    private void DrawCamera(Camera cam, int targetW, int targetH, float pixelScale)
+    {
+        Rect pr = cam.pixelRect;
+        int x = (int)MathF.Round(pr.x * pixelScale), y = (int)MathF.Round(pr.y * pixelScale);
+        int vw = (int)MathF.Round(pr.width * pixelScale), vh = (int)MathF.Round(pr.height * pixelScale);
+        vw = Math.Min(vw, targetW - x);
+        vh = Math.Min(vh, targetH - y);
+        if (vw <= 0 || vh <= 0) return;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.Viewport(x, y, vw, vh);
+        Rlgl.EnableScissorTest();
+        Rlgl.Scissor(x, y, vw, vh);
+
+        Matrix4x4 view = cam.GlViewMatrix, proj = cam.GlProjectionMatrix;
+        Transform ct = cam.transform;
+        _viewPos = ct.position;
+        _viewFwd = ct.forward;
+        _viewRight = ct.right;
+        _viewUp = ct.up;
+        _viewOrtho = cam.orthographic;
+
+        Light? sun = RenderSettings.ActiveSun;
+        Vector3 sunDir = sun != null ? sun.transform.forward : new Vector3(0, -1, 0);
+        Color sunColor = sun != null ? sun.color * sun.intensity : Color.black;
+        RenderSettings.GetAmbient(out Color ambSky, out Color ambGround);
+
+        switch (cam.clearFlags)
+        {
+            case CameraClearFlags.Skybox when RenderSettings.skybox != null:
+                Gl.Clear(Gl.DepthBufferBit);
+                DrawSky(RenderSettings.skybox, view * proj, sunDir, sunColor);
+                break;
+            case CameraClearFlags.Skybox:
+            case CameraClearFlags.SolidColor:
+                Color bg = cam.clearFlags == CameraClearFlags.SolidColor ? cam.backgroundColor : Color.black;
+                Rlgl.ClearColor(B(bg.r), B(bg.g), B(bg.b), B(bg.a));
+                Rlgl.ClearScreenBuffers();
+                break;
+            case CameraClearFlags.Depth:
+                Gl.Clear(Gl.DepthBufferBit);
+                break;
+        }
+
+        Rlgl.SetMatrixProjection(Matrix4x4.Transpose(proj));
+        Rlgl.SetMatrixModelView(Matrix4x4.Transpose(view));
+        // Front faces wind clockwise on screen (the engine's convention; the z mirror keeps screen winding),
+        // while OpenGL's default front is counter-clockwise: cull the other side while drawing the scene.
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        SetFrameUniforms(sunDir, sunColor, ambSky, ambGround);
+
+        int mask = cam.cullingMask;
+        Matrix4x4 worldToCam = cam.worldToCameraMatrix;
+        _transparentCount = 0;
+        List<Renderer> all = RenderRegistry.Renderers;
+        for (int i = 0; i < all.Count; i++)
+        {
+            Renderer r = all[i];
+            if ((mask & (1 << r.gameObject.layer)) == 0) continue;
+            Material m = r.DrawMaterial;
+            if (m.isTransparent)
+            {
+                if (_transparentCount == _transparent.Length) Array.Resize(ref _transparent, _transparent.Length * 2);
+                _transparent[_transparentCount] = new TransparentItem
+                {
+                    Renderer = r, Order = r.sortingOrder, Seq = i, Depth = Vector3.Transform(r.transform.position, worldToCam).Z,
+                };
+                _transparentCount++;
+                continue;
+            }
+            Draw(r, m);
+        }
+
+        Array.Sort(_transparent, 0, _transparentCount, _order);
+        if (_transparentCount > 0)
+        {
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            for (int i = 0; i < _transparentCount; i++)
+            {
+                Renderer r = _transparent[i].Renderer;
+                Draw(r, r.DrawMaterial);
+            }
+            Array.Clear(_transparent, 0, _transparentCount);
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthMask();
+        Ui?.DrawWorldCanvases(cam);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableScissorTest();
+    }
+
+    private const int CullFront = 0, CullBack = 1;
+
+    private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+    private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
+
+    private void SetFrameUniforms(Vector3 sunDir, Color sunColor, Color ambSky, Color ambGround)
+    {
+        SetVec3(_lit, _locSunDir, sunDir);
+        SetVec3(_lit, _locSunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
+        SetVec3(_lit, _locAmbSky, new Vector3(ambSky.r, ambSky.g, ambSky.b));
+        SetVec3(_lit, _locAmbGround, new Vector3(ambGround.r, ambGround.g, ambGround.b));
+        SetVec3(_lit, _locViewPos, _viewPos);
+        SetVec3(_lit, _locViewFwd, _viewFwd);
+        RL.SetShaderValue(_lit, _locOrtho, _viewOrtho ? 1 : 0, ShaderUniformDataType.Int);
+        _lastLit = -1;
+        _lastUv = new Vector4(float.NaN);
+    }
+
+    private static void SetVec3(RlShader s, int loc, Vector3 v) => RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
+
+    private void DrawSky(Material sky, Matrix4x4 viewProj, Vector3 sunDir, Color sunColor)
+    {
+        Matrix4x4.Invert(viewProj, out Matrix4x4 inv);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableDepthTest();
+        Rlgl.DisableDepthMask();
+        Rlgl.DisableBackfaceCulling();
+        RL.BeginShaderMode(_sky);
+        RL.SetShaderValueMatrix(_sky, _skyInvViewProj, Matrix4x4.Transpose(inv));
+        Color top = sky.GetColor(Material.SkyTopProperty), hor = sky.GetColor(Material.SkyHorizonProperty), gr = sky.GetColor(Material.SkyGroundProperty);
+        if (!sky.HasProperty(Material.SkyTopProperty)) top = hor = gr = sky.color;
+        SetVec3(_sky, _skyTop, new Vector3(top.r, top.g, top.b));
+        SetVec3(_sky, _skyHorizon, new Vector3(hor.r, hor.g, hor.b));
+        SetVec3(_sky, _skyGround, new Vector3(gr.r, gr.g, gr.b));
+        SetVec3(_sky, _skySunDir, sunDir);
+        SetVec3(_sky, _skySunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
+        RL.SetShaderValue(_sky, _skyOrtho, _viewOrtho ? 1 : 0, ShaderUniformDataType.Int);
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        Rlgl.Vertex3f(-1, -1, 0);
+        Rlgl.Vertex3f(1, -1, 0);
+        Rlgl.Vertex3f(1, 1, 0);
+        Rlgl.Vertex3f(-1, 1, 0);
+        Rlgl.End();
+        Rlgl.DrawRenderBatchActive();
+        RL.EndShaderMode();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableDepthMask();
+        Rlgl.EnableBackfaceCulling();
+    }
+
+    // ----- renderers -----
+
+    private void Draw(Renderer r, Material m)
+    {
+        switch (r.Kind)
+        {
+            case RenderKind.Mesh: DrawMesh((MeshRenderer)r, m); break;
+            case RenderKind.Sprite: DrawSprite((SpriteRenderer)r, m); break;
+            case RenderKind.Text: DrawText((TextMesh)r, m); break;
+            case RenderKind.Line: DrawLine((LineRenderer)r, m); break;
+            case RenderKind.Trail: DrawTrail((TrailRenderer)r, m); break;
+            case RenderKind.Particles: DrawParticles((ParticleSystem)r, m); break;
+        }
+    }
+
+    private unsafe void DrawMesh(MeshRenderer r, Material m)
+    {
+        Mesh? mesh = r.DrawMesh;
+        if (mesh == null || !GpuCache.TryGetMesh(mesh, out RlMesh gpu)) return;
+        Rlgl.DrawRenderBatchActive();
+        int lit = m.lit ? 1 : 0;
+        if (lit != _lastLit) { RL.SetShaderValue(_lit, _locLit, lit, ShaderUniformDataType.Int); _lastLit = lit; }
+        var uv = new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+        if (uv != _lastUv) { RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+        _material.Maps[0].Color = ToRl(m.color);
+        _material.Maps[0].Texture = m.mainTexture != null ? GpuCache.GetTexture(m.mainTexture) : _white;
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private void BeginImmediate(Material m, Texture? texture)
+    {
+        Rlgl.DisableBackfaceCulling();
+        RlTexture tex = texture != null ? GpuCache.GetTexture(texture) : m.mainTexture != null ? GpuCache.GetTexture(m.mainTexture) : _white;
+        Rlgl.SetTexture(tex.Id);
+    }
+
+    private static void Vertex(Vector3 p, float u, float v, RlColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.TexCoord2f(u, v);
+        Rlgl.Vertex3f(p.X, p.Y, p.Z);
+    }
+
+    /// <summary>One textured quad; corners in order around it, UV rect (u0, v0)-(u1, v1) with v up.</summary>
+    private static void Quad(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RlColor c)
+    {
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.Begin(DrawMode.Quads);
+        Vertex(tl, u0, v1, c);
+        Vertex(bl, u0, v0, c);
+        Vertex(br, u1, v0, c);
+        Vertex(tr, u1, v1, c);
+        Rlgl.End();
+    }
+
+    private static RlColor Tint(Color a, Color b) => ToRl(a * b);
+
+    private void DrawSprite(SpriteRenderer s, Material m)
+    {
+        Matrix4x4 w = s.transform.localToWorldMatrix;
+        Vector2 size = s.DrawSize, p = s.NormalisedPivot;
+        float x0 = -p.X * size.X, x1 = x0 + size.X, y0 = -p.Y * size.Y, y1 = y0 + size.Y;
+        float u0 = 0, v0 = 0, u1 = 1, v1 = 1;
+        if (s.sprite != null)
+        {
+            Rect tr = s.sprite.textureRect;
+            u0 = tr.x; v0 = tr.y; u1 = tr.xMax; v1 = tr.yMax;
+        }
+        if (s.flipX) (u0, u1) = (u1, u0);
+        if (s.flipY) (v0, v1) = (v1, v0);
+        BeginImmediate(m, s.sprite?.texture);
+        Quad(Vector3.Transform(new Vector3(x0, y0, 0), w), Vector3.Transform(new Vector3(x1, y0, 0), w),
+            Vector3.Transform(new Vector3(x1, y1, 0), w), Vector3.Transform(new Vector3(x0, y1, 0), w), u0, v0, u1, v1, Tint(s.color, m.color));
+    }
+
+    private void DrawText(TextMesh t, Material m)
+    {
+        string text = t.text;
+        if (text.Length == 0) return;
+        bool bold = t.IsBold;
+        RlFont font = _fonts.Get(bold);
+        float em = t.EmSize;
+        float k = em / _fonts.BaseSize(bold);
+        float lineH = _fonts.LineHeight(1f) * em;
+        float step = lineH * t.lineSpacing;
+        int lines = 1;
+        foreach (char ch in text) if (ch == '\n') lines++;
+        float blockW = 0f;
+        int start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            blockW = MathF.Max(blockW, LineWidth(text.AsSpan(start, i - start), bold) * em);
+            start = i + 1;
+        }
+        var size = new Vector2(blockW, lineH + (lines - 1) * step);
+        Vector2 tl = t.BlockTopLeft(size);
+        Matrix4x4 w = t.transform.localToWorldMatrix;
+        RlColor color = Tint(t.color, m.color);
+        float texW = font.Texture.Width, texH = font.Texture.Height;
+        BeginImmediate(m, null);
+        Rlgl.SetTexture(font.Texture.Id);
+        float lineTop = tl.Y;
+        start = 0;
+        for (int i = 0; i <= text.Length; i++)
+        {
+            if (i < text.Length && text[i] != '\n') continue;
+            ReadOnlySpan<char> line = text.AsSpan(start, i - start);
+            float lw = LineWidth(line, bold) * em;
+            float pen = tl.X + t.alignment switch
+            {
+                TextAlignment.Center => (blockW - lw) * 0.5f,
+                TextAlignment.Right => blockW - lw,
+                _ => 0f,
+            };
+            for (int c = 0; c < line.Length; c++)
+            {
+                int cp = line[c];
+                if (char.IsHighSurrogate(line[c]) && c + 1 < line.Length) { cp = char.ConvertToUtf32(line[c], line[c + 1]); c++; }
+                GlyphQuad g = _fonts.Glyph(cp, bold);
+                if (cp != ' ' && g.Source.Width > 0)
+                {
+                    float gx0 = pen + g.OffsetX * k, gx1 = gx0 + g.Source.Width * k;
+                    float gy1 = lineTop - g.OffsetY * k, gy0 = gy1 - g.Source.Height * k;
+                    float u0 = g.Source.X / texW, u1 = (g.Source.X + g.Source.Width) / texW;
+                    float vt = g.Source.Y / texH, vb = (g.Source.Y + g.Source.Height) / texH;
+                    Quad(Vector3.Transform(new Vector3(gx0, gy0, 0), w), Vector3.Transform(new Vector3(gx1, gy0, 0), w),
+                        Vector3.Transform(new Vector3(gx1, gy1, 0), w), Vector3.Transform(new Vector3(gx0, gy1, 0), w), u0, vb, u1, vt, color);
+                }
+                pen += _fonts.Advance(cp, 1f, bold) * em;
+            }
+            lineTop -= step;
+            start = i + 1;
+        }
+    }
+
+    private float LineWidth(ReadOnlySpan<char> line, bool bold)
+    {
+        float w = 0f;
+        for (int i = 0; i < line.Length; i++) w += _fonts.Advance(line[i], 1f, bold);
+        return w;
+    }
+
+    /// <summary>Half-width offset of a ribbon point: across the path, in the plane facing the camera.</summary>
+    private Vector3 Side(Vector3 p, Vector3 tangent, float halfWidth)
+    {
+        Vector3 toEye = _viewOrtho ? -_viewFwd : _viewPos - p;
+        Vector3 s = Vector3.Cross(tangent, toEye);
+        float len = s.Length();
+        return len < 1e-6f ? _viewRight * halfWidth : s * (halfWidth / len);
+    }
+
+    private void Ribbon(int count, Func<int, Vector3> point, Func<int, float> along, Func<float, float> width, Func<float, Color> color, Color tint, bool loop)
+    {
+        if (count < 2) return;
+        int segs = loop ? count : count - 1;
+        for (int i = 0; i < segs; i++)
+        {
+            int j = (i + 1) % count;
+            Vector3 a = point(i), b = point(j);
+            if (Vector3.DistanceSquared(a, b) < 1e-12f) continue;
+            Vector3 ta = point(Math.Min(count - 1, j)) - point(Math.Max(0, i - 1));
+            Vector3 tb = point(loop ? (j + 1) % count : Math.Min(count - 1, j + 1)) - a;
+            if (ta.LengthSquared() < 1e-12f) ta = b - a;
+            if (tb.LengthSquared() < 1e-12f) tb = b - a;
+            float fa = along(i), fb = along(j);
+            Vector3 sa = Side(a, ta, width(fa) * 0.5f), sb = Side(b, tb, width(fb) * 0.5f);
+            RlColor ca = ToRl(color(fa) * tint), cb = ToRl(color(fb) * tint);
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            Vertex(a + sa, 0, 1, ca);
+            Vertex(a - sa, 0, 0, ca);
+            Vertex(b - sb, 1, 0, cb);
+            Vertex(b + sb, 1, 1, cb);
+            Rlgl.End();
+        }
+    }
+
+    // Delegates for the ribbons are made once and read the current line or trail from fields.
+    private LineRenderer? _line;
+    private Matrix4x4 _lineToWorld;
+    private TrailRenderer? _trail;
+    private Func<int, Vector3>? _linePoint, _trailPoint;
+    private Func<int, float>? _lineAlong, _trailAlong;
+    private Func<float, float>? _lineWidth, _trailWidth;
+    private Func<float, Color>? _lineColor, _trailColor;
+
+    private void DrawLine(LineRenderer l, Material m)
+    {
+        int n = l.positionCount;
+        if (n < 2) return;
+        _line = l;
+        _lineToWorld = l.useWorldSpace ? Matrix4x4.Identity : l.transform.localToWorldMatrix;
+        _linePoint ??= i => Vector3.Transform(_line!.RawPositions[i], _lineToWorld);
+        _lineAlong ??= i => _line!.positionCount > 1 ? i / (float)(_line.positionCount - 1) : 0f;
+        _lineWidth ??= t => _line!.WidthAt(t);
+        _lineColor ??= t => _line!.ColorAt(t);
+        BeginImmediate(m, null);
+        Ribbon(n, _linePoint, _lineAlong, _lineWidth, _lineColor, m.color, l.loop);
+        _line = null;
+    }
+
+    private void DrawTrail(TrailRenderer t, Material m)
+    {
+        int n = t.positionCount;
+        if (n < 2) return;
+        _trail = t;
+        // Index 0 is the oldest point; the ribbon's start (width and colour at 0) is the newest.
+        _trailPoint ??= i => _trail!.PointAt(i).Position;
+        _trailAlong ??= i => _trail!.AgeAt(i);
+        _trailWidth ??= a => _trail!.WidthAt(a);
+        _trailColor ??= a => _trail!.ColorAt(a);
+        BeginImmediate(m, null);
+        Ribbon(n, _trailPoint, _trailAlong, _trailWidth, _trailColor, m.color, false);
+        _trail = null;
+    }
+
+    private void DrawParticles(ParticleSystem ps, Material m)
+    {
+        ReadOnlySpan<ParticleSystem.Particle> parts = ps.Particles;
+        if (parts.Length == 0) return;
+        bool world = ps.main.simulationSpace == ParticleSystemSimulationSpace.World;
+        Matrix4x4 toWorld = world ? Matrix4x4.Identity : ps.transform.localToWorldMatrix;
+        BeginImmediate(m, null);
+        Color tint = m.color;
+        for (int i = 0; i < parts.Length; i++)
+        {
+            ps.Look(parts[i], out float size, out Color c);
+            if (size <= 0f || c.a <= 0f) continue;
+            Vector3 p = Vector3.Transform(parts[i].Position, toWorld);
+            Vector3 r = _viewRight * (size * 0.5f), u = _viewUp * (size * 0.5f);
+            Quad(p - r - u, p + r - u, p + r + u, p - r + u, 0, 0, 1, 1, ToRl(c * tint));
+        }
+    }
+
+    public void Dispose()
+    {
+        if (Camera.ManualRenderer == RenderManually) Camera.ManualRenderer = null;
+        if (_sceneTarget.Id != 0) RL.UnloadRenderTexture(_sceneTarget);
+        RL.UnloadShader(_lit);
+        RL.UnloadShader(_sky);
+        GpuCache.ReleaseAll();
+    }
+
+    private struct TransparentItem
+    {
+        public Renderer Renderer;
+        public int Order, Seq;
+        public float Depth;
+    }
+
+    /// <summary>Sorting order first, then far to near, then enable order (so equal items keep a steady order).</summary>
+    private sealed class TransparentOrder : IComparer<TransparentItem>
+    {
+        public int Compare(TransparentItem a, TransparentItem b)
+        {
+            if (a.Order != b.Order) return a.Order.CompareTo(b.Order);
+            if (a.Depth != b.Depth) return b.Depth.CompareTo(a.Depth);
+            return a.Seq.CompareTo(b.Seq);
+        }
+    }
+}

@@ -1,0 +1,114 @@
+using System.Diagnostics;
+
+namespace Engine.Raylib;
+
+/// <summary>How the window opens.</summary>
+public sealed class WindowOptions
+{
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
+    public string? Title { get; set; }
+    /// <summary>Quit after this many frames (test tooling).</summary>
+    public int? Frames { get; set; }
+    /// <summary>Save the last frame as a PNG here before quitting (with <see cref="Frames"/>).</summary>
+    public string? ScreenshotPath { get; set; }
+    /// <summary>Step the world by a fixed 1/60 s instead of the real frame time (deterministic screenshots).</summary>
+    public bool FixedStep { get; set; }
+    public bool Vsync { get; set; }
+}
+
+/// <summary>
+/// The desktop window around a world: opens a resizable window, loads the fonts, draws every frame at the
+/// world's render point, feeds mouse and keyboard in, relays focus, minimise and close (closing runs
+/// <see cref="World.Quit"/>), and installs the desktop clipboard and URL opener.
+/// </summary>
+public sealed class WindowHost : IDisposable
+{
+    private readonly World _world;
+    private readonly WindowOptions _options;
+    private bool _focused = true, _minimised, _disposed;
+    private bool _fullScreen;
+
+    public FontLibrary Fonts { get; }
+    public SceneRenderer Renderer { get; }
+
+    /// <summary>The UI layers the renderer draws (world canvases, overlays, immediate-mode GUI).</summary>
+    public IUiLayer? Ui { get => Renderer.Ui; set => Renderer.Ui = value; }
+
+    /// <summary>Milliseconds from process start to the first presented frame (set after it).</summary>
+    public double? FirstFrameMs { get; private set; }
+
+    /// <summary>Opens the window for <paramref name="world"/>; the world should sample a <see cref="RaylibInput"/>.</summary>
+    public WindowHost(World world, WindowOptions options)
+    {
+        _world = world;
+        _options = options;
+        RL.SetTraceLogLevel(TraceLogLevel.Warning);
+        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        if (options.Vsync) flags |= ConfigFlags.VSyncHint;
+        RL.SetConfigFlags(flags);
+        RL.InitWindow(options.Width, options.Height, options.Title ?? Application.productName);
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        RL.SetWindowMinSize(180, 320);
+        RL.SetExitKey(KeyboardKey.Null);
+        RL.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+
+        Fonts = FontLibrary.Load();
+        TextMetrics.Current = Fonts;
+        Renderer = new SceneRenderer(Fonts);
+        world.RenderHook = Renderer.DrawFrame;
+        Platform.Clipboard = new RaylibClipboard();
+        Platform.UrlOpener = new DesktopUrlOpener();
+        // ui: set Ui here (e.g. Ui = new UiRenderer(Fonts);) once the UI drawing exists.
+    }
+
+    /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent; then quits the world.</summary>
+    public void Run()
+    {
+        RL.SetWindowTitle(Application.productName);
+        int frame = 0;
+        while (true)
+        {
+            if (RL.WindowShouldClose()) break;
+            RelayWindowState();
+            bool last = _options.Frames is int n && frame + 1 >= n;
+            if (last && _options.ScreenshotPath != null) Renderer.ScreenshotPath = _options.ScreenshotPath;
+            float dt = _options.FixedStep || frame == 0 ? 1f / 60f : RL.GetFrameTime();
+            _world.Step(dt);
+            frame++;
+            if (FirstFrameMs == null && Renderer.FramesDrawn > 0)
+                FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+            if (_world.QuitRequested || last) break;
+        }
+        _world.Quit();
+    }
+
+    private void RelayWindowState()
+    {
+        int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
+        if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
+        bool focused = RL.IsWindowFocused();
+        if (focused != _focused) { _focused = focused; _world.PostFocus(focused); }
+        bool minimised = RL.IsWindowMinimized();
+        if (minimised != _minimised) { _minimised = minimised; _world.PostPause(minimised); }
+        if (Screen.fullScreen != _fullScreen)
+        {
+            _fullScreen = Screen.fullScreen;
+            RL.ToggleBorderlessWindowed();
+        }
+        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
+        RL.SetTargetFPS(fps);
+    }
+
+    public void Dispose()
+    {
+        if (_disposed) return;
+        _disposed = true;
+        if (_world.RenderHook == Renderer.DrawFrame) _world.RenderHook = null;
+        TextMetrics.Current = new RoughTextMeasurer();
+        Renderer.Dispose();
+        Fonts.Dispose();
+        RL.CloseWindow();
+    }
+}

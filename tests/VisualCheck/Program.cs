@@ -1,0 +1,134 @@
+using System.Globalization;
+using System.Text;
+using Engine;
+using Engine.Raylib;
+
+// Renders the visual-check scene in a window and saves it: VisualCheck OUT.png [probes.json]
+// Every primitive, a lit box (two faces in different light), a translucent sheet over an opaque box, and
+// world text over the sky. The probe file lists where each thing landed on screen (PNG pixels, top-left).
+if (args.Length < 1)
+{
+    Console.Error.WriteLine("usage: VisualCheck OUT.png [PROBES.json]");
+    return 2;
+}
+string png = Path.GetFullPath(args[0]);
+string probes = args.Length > 1 ? Path.GetFullPath(args[1]) : Path.ChangeExtension(png, ".json");
+string data = Path.Combine(Path.GetTempPath(), "visual-check-" + Environment.ProcessId);
+
+World world = World.Create(new WorldOptions { DataDirectory = data, Input = new RaylibInput() });
+using var window = new WindowHost(world, new WindowOptions { Frames = 3, ScreenshotPath = png, FixedStep = true, Title = "Visual check" });
+CheckScene scene = CheckScene.Build();
+window.Run();
+File.WriteAllText(probes, scene.ProbesJson());
+try { Directory.Delete(data, true); } catch (IOException) { }
+return File.Exists(png) ? 0 : 1;
+
+/// <summary>The scene of the visual check and where its parts are on screen.</summary>
+internal sealed class CheckScene
+{
+    private readonly List<(string Name, Vector3 World)> _points = new();
+    private Camera _camera = null!;
+    private TextMesh _text = null!;
+
+    public static readonly (PrimitiveType Type, Color Color)[] Shapes =
+    {
+        (PrimitiveType.Box, new Color(0.90f, 0.20f, 0.15f)),
+        (PrimitiveType.Sphere, new Color(0.98f, 0.55f, 0.10f)),
+        (PrimitiveType.Cylinder, new Color(0.20f, 0.75f, 0.30f)),
+        (PrimitiveType.Cone, new Color(0.95f, 0.85f, 0.15f)),
+        (PrimitiveType.Capsule, new Color(0.60f, 0.30f, 0.85f)),
+        (PrimitiveType.Torus, new Color(0.95f, 0.40f, 0.70f)),
+        (PrimitiveType.Plane, new Color(0.92f, 0.82f, 0.60f)),
+        (PrimitiveType.Quad, new Color(0.15f, 0.80f, 0.85f)),
+    };
+
+    public static CheckScene Build()
+    {
+        var s = new CheckScene();
+        var camGo = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
+        s._camera = camGo.AddComponent<Camera>();
+        s._camera.fieldOfView = 60f;
+        camGo.transform.position = new Vector3(0, 0, -10);
+
+        var sunGo = new GameObject("Sun");
+        Light sun = sunGo.AddComponent<Light>();
+        sun.intensity = 1.0f;
+        sunGo.transform.rotation = Quaternion.Euler(50f, 30f, 0f);
+        RenderSettings.sun = sun;
+
+        for (int i = 0; i < Shapes.Length; i++)
+        {
+            (PrimitiveType type, Color color) = Shapes[i];
+            float x = i % 2 == 0 ? -1.6f : 1.6f, y = 3.0f - (i / 2) * 1.7f;
+            GameObject go = Primitives.Create(type, Material.Lit(color), name: type.ToString());
+            go.transform.position = new Vector3(x, y, 0);
+            Vector3 probe = go.transform.position;
+            switch (type)
+            {
+                case PrimitiveType.Box:
+                    go.transform.rotation = Quaternion.Euler(25f, 35f, 0f);
+                    break;
+                case PrimitiveType.Cylinder:
+                case PrimitiveType.Capsule:
+                    go.transform.localScale = new Vector3(1f, 0.6f, 1f);
+                    break;
+                case PrimitiveType.Torus:
+                    go.transform.rotation = Quaternion.Euler(-60f, 0f, 0f);
+                    go.transform.localScale = new Vector3(1.6f, 1.6f, 1.6f);
+                    probe += new Vector3(0.42f, 0f, 0f);
+                    break;
+                case PrimitiveType.Plane:
+                    go.transform.rotation = Quaternion.Euler(-70f, 0f, 0f);
+                    go.transform.localScale = new Vector3(0.12f, 1f, 0.12f);
+                    break;
+            }
+            s._points.Add((type.ToString(), probe));
+        }
+
+        // The lit box: two faces turned to the sun differently, probed just off the centre towards each face.
+        GameObject lit = Primitives.Create(PrimitiveType.Box, Material.Lit(new Color(0.95f, 0.95f, 0.95f)), name: "LitBox");
+        lit.transform.position = new Vector3(-1.6f, -3.9f, 0f);
+        lit.transform.rotation = Quaternion.Euler(0f, 45f, 0f);
+        lit.transform.localScale = new Vector3(1.3f, 1.3f, 1.3f);
+        s._points.Add(("LitLeft", lit.transform.position + new Vector3(-0.35f, 0f, -0.5f)));
+        s._points.Add(("LitRight", lit.transform.position + new Vector3(0.35f, 0f, -0.5f)));
+
+        // An opaque red box half behind a translucent blue sheet.
+        GameObject back = Primitives.Create(PrimitiveType.Box, Material.Unlit(new Color(0.9f, 0.1f, 0.1f)), name: "Behind");
+        back.transform.position = new Vector3(1.6f, -3.9f, 1f);
+        back.transform.localScale = new Vector3(1.4f, 1.2f, 0.5f);
+        GameObject sheet = Primitives.Create(PrimitiveType.Quad, Material.Transparent(new Color(0.1f, 0.3f, 1f, 0.5f), lit: false), name: "Sheet");
+        sheet.transform.position = new Vector3(2.0f, -3.9f, 0f);
+        sheet.transform.localScale = new Vector3(1.4f, 1.6f, 1f);
+        s._points.Add(("Through", new Vector3(1.6f, -3.9f, 0f)));
+        s._points.Add(("SheetOnly", new Vector3(2.55f, -3.9f, 0f)));
+        s._points.Add(("BehindOnly", new Vector3(1.05f, -3.9f, 0.75f)));
+
+        var textGo = new GameObject("Title");
+        s._text = textGo.AddComponent<TextMesh>();
+        s._text.text = "Beach \u2600 \u2191\u2193";
+        s._text.characterSize = 0.7f;
+        s._text.anchor = TextAnchor.MiddleCenter;
+        s._text.alignment = TextAlignment.Center;
+        s._text.fontStyle = FontStyle.Bold;
+        s._text.color = new Color(0.1f, 0.15f, 0.35f);
+        textGo.transform.position = new Vector3(0, 4.7f, 0);
+        s._points.Add(("Sky", new Vector3(2.9f, 5.5f, 0)));
+        return s;
+    }
+
+    public string ProbesJson()
+    {
+        var sb = new StringBuilder("{\n  \"height\": ").Append(Screen.height).Append(",\n  \"probes\": [\n");
+        for (int i = 0; i < _points.Count; i++)
+        {
+            Vector3 p = _camera.WorldToScreenPoint(_points[i].World);
+            sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{_points[i].Name}\", \"x\": {p.X:F1}, \"y\": {Screen.height - p.Y:F1} }}");
+            sb.Append(i + 1 < _points.Count ? ",\n" : "\n");
+        }
+        Bounds b = _text.bounds;
+        Vector3 a = _camera.WorldToScreenPoint(b.min), c = _camera.WorldToScreenPoint(b.max);
+        sb.Append(CultureInfo.InvariantCulture, $"  ],\n  \"text\": {{ \"x0\": {MathF.Min(a.X, c.X):F1}, \"y0\": {Screen.height - MathF.Max(a.Y, c.Y):F1}, \"x1\": {MathF.Max(a.X, c.X):F1}, \"y1\": {Screen.height - MathF.Min(a.Y, c.Y):F1} }}\n}}\n");
+        return sb.ToString();
+    }
+}
