@@ -32,14 +32,17 @@ public static class AtomicFile
 
 /// <summary>
 /// Writes snapshots of a store off the calling thread, one writer at a time; the newest snapshot wins and
-/// an older one never overwrites a newer one. <see cref="WriteNow"/> blocks until its bytes are on disk.
+/// an older one never overwrites a newer one. <see cref="WriteNow(byte[])"/> blocks until its bytes are on disk.
+/// A snapshot is either bytes made by the caller or a producer that makes them on the writer thread under
+/// the file lock, so a store can hand its serialisation off the main thread as well.
 /// </summary>
-public sealed class SnapshotWriter
+public sealed class SnapshotWriter : IThreadPoolWorkItem
 {
     private readonly string _path;
     private readonly object _pendingLock = new();
     private readonly object _fileLock = new();
     private byte[]? _pending;
+    private Func<byte[]>? _pendingProducer;
     private long _pendingSeq;
     private long _nextSeq;
     private long _writtenSeq;
@@ -51,28 +54,42 @@ public sealed class SnapshotWriter
     public string Path => _path;
 
     /// <summary>Queues a snapshot for a background write.</summary>
-    public void Submit(byte[] data)
+    public void Submit(byte[] data) => Queue(data ?? throw new ArgumentNullException(nameof(data)), null);
+
+    /// <summary>Queues a background write whose bytes <paramref name="produce"/> makes on the writer thread.</summary>
+    public void Submit(Func<byte[]> produce) => Queue(null, produce ?? throw new ArgumentNullException(nameof(produce)));
+
+    private void Queue(byte[]? data, Func<byte[]>? produce)
     {
         lock (_pendingLock)
         {
             _pending = data;
+            _pendingProducer = produce;
             _pendingSeq = ++_nextSeq;
             if (_workerRunning) return;
             _workerRunning = true;
         }
-        ThreadPool.UnsafeQueueUserWorkItem(static s => ((SnapshotWriter)s!).Work(), this);
+        ThreadPool.UnsafeQueueUserWorkItem(this, preferLocal: false);
     }
 
+    void IThreadPoolWorkItem.Execute() => Work();
+
     /// <summary>Writes this snapshot now, on the calling thread, dropping any older pending one.</summary>
-    public void WriteNow(byte[] data)
+    public void WriteNow(byte[] data) => WriteNowCore(data ?? throw new ArgumentNullException(nameof(data)), null);
+
+    /// <summary>Makes and writes a snapshot now, on the calling thread, dropping any older pending one.</summary>
+    public void WriteNow(Func<byte[]> produce) => WriteNowCore(null, produce ?? throw new ArgumentNullException(nameof(produce)));
+
+    private void WriteNowCore(byte[]? data, Func<byte[]>? produce)
     {
         long seq;
         lock (_pendingLock)
         {
             seq = ++_nextSeq;
             _pending = null;
+            _pendingProducer = null;
         }
-        WriteIfNewer(data, seq, _generation);
+        WriteIfNewer(data, produce, seq, _generation);
     }
 
     /// <summary>Drops every pending write, waits for a running one, and makes older snapshots unwritable.</summary>
@@ -81,6 +98,7 @@ public sealed class SnapshotWriter
         lock (_pendingLock)
         {
             _pending = null;
+            _pendingProducer = null;
             _nextSeq++;
         }
         lock (_fileLock)
@@ -102,14 +120,17 @@ public sealed class SnapshotWriter
         while (true)
         {
             byte[]? data;
+            Func<byte[]>? produce;
             long seq;
             long gen;
             lock (_pendingLock)
             {
                 data = _pending;
+                produce = _pendingProducer;
                 seq = _pendingSeq;
                 _pending = null;
-                if (data == null)
+                _pendingProducer = null;
+                if (data == null && produce == null)
                 {
                     _workerRunning = false;
                     Monitor.PulseAll(_pendingLock);
@@ -117,22 +138,23 @@ public sealed class SnapshotWriter
                 }
                 gen = _generation;
             }
-            WriteIfNewer(data, seq, gen);
+            WriteIfNewer(data, produce, seq, gen);
         }
     }
 
-    private void WriteIfNewer(byte[] data, long seq, long generation)
+    private void WriteIfNewer(byte[]? data, Func<byte[]>? produce, long seq, long generation)
     {
         lock (_fileLock)
         {
             if (seq <= _writtenSeq || generation != _generation) return;
             try
             {
-                AtomicFile.Write(_path, data);
+                AtomicFile.Write(_path, data ?? produce!());
                 _writtenSeq = seq;
             }
             catch (Exception e)
             {
+                // A writer thread must never let an exception escape: it would end the process.
                 Debug.LogError($"could not write {_path}: {e.GetType().Name}: {e.Message}");
             }
         }

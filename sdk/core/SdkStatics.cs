@@ -8,6 +8,7 @@ internal static class SdkStatics
     [StaticReset]
     internal static void ResetStatics()
     {
+        UserData.Reset();
         MovartaSDK.ResetEvents();
         MovartaSDK.FunctionBinder.Reset();
         MovartaSDK.Pipeline.Reset();
