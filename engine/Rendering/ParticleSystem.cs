@@ -41,7 +41,7 @@ public sealed class ParticleSystem : Renderer
         public MinMaxCurve startSpeed = 5f;
         public MinMaxCurve startSize = 1f;
         public MinMaxGradient startColor = Color.white;
-        /// <summary>Multiplier of the physics gravity.</summary>
+        /// <summary>Multiplier of the physics gravity (<see cref="Physics.gravity"/>).</summary>
         public MinMaxCurve gravityModifier = 0f;
         public ParticleSystemSimulationSpace simulationSpace = ParticleSystemSimulationSpace.Local;
         public float simulationSpeed = 1f;
@@ -152,9 +152,6 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private readonly List<GameObject> _hitThisStep = new();
 
     internal override RenderKind Kind => RenderKind.Particles;
-
-    /// <summary>Gravity that <see cref="MainModule.gravityModifier"/> scales (standard gravity, independent of the physics setting).</summary>
-    public static readonly Vector3 Gravity = new(0f, -9.81f, 0f);
 
     private static Material? _particleMaterial;
     internal override Material DefaultMaterial => _particleMaterial ??= new Material(Color.white, lit: false)
@@ -423,7 +420,7 @@ public sealed class ParticleSystem : Renderer
     {
         MainModule m = main;
         bool world = m.simulationSpace == ParticleSystemSimulationSpace.World;
-        Vector3 g = Gravity * m.gravityModifier.Evaluate(0f);
+        Vector3 g = Physics.gravity * m.gravityModifier.Evaluate(0f);
         if (!world && g != Vector3.Zero) g = transform.InverseTransformDirection(g);
         bool collide = collision.enabled;
         Matrix4x4 toWorld = default;
