@@ -67,7 +67,8 @@ internal static class Cloner
             t.position = p;
         }
         t.MarkDirty();
-        t.OnParentChanged();
+        t.OnParentChanged(worldPositionStays || position != null);
+        parent?.OnChildrenChanged();
 
         bool active = copy._activeSelf && (parent == null || parent.gameObject._activeInHierarchy);
         if (active) Lifecycle.Activate(copy);

@@ -9,7 +9,7 @@ internal sealed class ComponentTypeInfo
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
     public readonly bool HasStart, HasUpdate, HasFixedUpdate, HasLateUpdate;
-    public readonly bool HasAppFocus, HasAppPause, HasAppQuit;
+    public readonly bool HasAppFocus, HasAppPause, HasAppQuit, HasOnGUI;
     public readonly int ExecutionOrder;
     public readonly Type[] Required;
 
@@ -22,6 +22,7 @@ internal sealed class ComponentTypeInfo
         HasAppFocus = Overrides(t, "OnApplicationFocus", typeof(MonoBehaviour), typeof(bool));
         HasAppPause = Overrides(t, "OnApplicationPause", typeof(MonoBehaviour), typeof(bool));
         HasAppQuit = Overrides(t, "OnApplicationQuit", typeof(MonoBehaviour));
+        HasOnGUI = Overrides(t, "OnGUI", typeof(MonoBehaviour));
         ExecutionOrder = t.GetCustomAttribute<DefaultExecutionOrderAttribute>(true)?.order ?? 0;
         Required = t.GetCustomAttributes<RequireComponentAttribute>(true).Select(a => a.Type).Distinct().ToArray();
     }

@@ -73,9 +73,12 @@ public sealed class GameObject : SceneObject
         _activeSelf = value;
         Transform? p = _transform._parent;
         bool parentActive = p == null ? _scene != null : p.gameObject._activeInHierarchy;
-        if (!parentActive) return;
-        if (value) Lifecycle.Activate(this);
-        else Lifecycle.Deactivate(this);
+        if (parentActive)
+        {
+            if (value) Lifecycle.Activate(this);
+            else Lifecycle.Deactivate(this);
+        }
+        p?.OnChildrenChanged();
     }
 
     // ----- components -----
@@ -131,6 +134,7 @@ public sealed class GameObject : SceneObject
         _transform = nt;
         _components[0] = nt;
         nt.MarkDirty();
+        nt.OnParentChanged(true);
     }
 
     public T? GetComponent<T>() where T : class

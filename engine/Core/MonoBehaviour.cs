@@ -32,6 +32,12 @@ public abstract class MonoBehaviour : Behaviour
     protected internal virtual void OnCollisionExit2D(Collision2D collision) { }
     protected internal virtual void OnParticleCollision(GameObject other) { }
 
+    // ----- immediate-mode GUI -----
+
+    /// <summary>Called once a frame, before pointer events, to build this behaviour's immediate-mode GUI (see <see cref="GUI"/>).</summary>
+    protected virtual void OnGUI() { }
+    internal void CallOnGUI() => OnGUI();
+
     // ----- routines -----
 
     /// <summary>Runs <paramref name="routine"/> up to its first yield now; the rest runs in later frames.</summary>

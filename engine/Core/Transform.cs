@@ -214,7 +214,7 @@ public class Transform : Component, IEnumerable<Transform>
         List<Transform> list = _parent._children;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        OnHierarchyOrderChanged();
+        _parent.OnChildrenChanged();
     }
 
     public void SetAsFirstSibling() => SetSiblingIndex(0);
@@ -256,6 +256,7 @@ public class Transform : Component, IEnumerable<Transform>
         GameObject go = gameObject;
         bool wasActive = go._activeInHierarchy;
 
+        Transform? oldParent = _parent;
         if (_parent != null) _parent._children.Remove(this);
         else go._scene?.RemoveRoot(go);
         _parent = newParent;
@@ -274,7 +275,9 @@ public class Transform : Component, IEnumerable<Transform>
             }
         }
         MarkDirty();
-        OnParentChanged();
+        OnParentChanged(worldPositionStays);
+        oldParent?.OnChildrenChanged();
+        newParent?.OnChildrenChanged();
 
         bool nowActive = go._activeSelf && (newParent == null ? go._scene != null : newParent.gameObject._activeInHierarchy);
         if (nowActive && !wasActive) Lifecycle.Activate(go);
@@ -289,9 +292,13 @@ public class Transform : Component, IEnumerable<Transform>
     public IEnumerator<Transform> GetEnumerator() => _children.ToList().GetEnumerator();
     System.Collections.IEnumerator System.Collections.IEnumerable.GetEnumerator() => GetEnumerator();
 
-    /// <summary>Hook for transforms that care about their parent (UI rects).</summary>
-    internal virtual void OnParentChanged() { }
-    internal virtual void OnHierarchyOrderChanged() { }
+    /// <summary>Hook for transforms that care about their parent (UI rects); the local pose is already set.</summary>
+    internal virtual void OnParentChanged(bool worldPositionStays) { }
+    /// <summary>
+    /// Hook for transforms that care about their children (UI layouts): a child was added, removed, destroyed,
+    /// moved among its siblings or switched on or off.
+    /// </summary>
+    internal virtual void OnChildrenChanged() { }
 
     // ----- internals -----
 

@@ -90,25 +90,34 @@ public static class Input
     public static Vector3 mousePosition => new(State.Mouse, 0f);
     public static Vector2 mouseScrollDelta => State.Scroll;
 
-    public static bool GetMouseButton(int button) => (uint)button < 3 && State.MouseNow[button];
-    public static bool GetMouseButtonDown(int button) => (uint)button < 3 && State.MouseNow[button] && !State.MousePrev[button];
-    public static bool GetMouseButtonUp(int button) => (uint)button < 3 && !State.MouseNow[button] && State.MousePrev[button];
+    public static bool GetMouseButton(int button) => State.Visible(button) && State.MouseNow[button];
+    public static bool GetMouseButtonDown(int button) => State.Visible(button) && State.MouseNow[button] && !State.MousePrev[button];
+    public static bool GetMouseButtonUp(int button) => State.Visible(button) && !State.MouseNow[button] && State.MousePrev[button];
 
     public static bool GetKey(KeyCode key) => State.KeysNow.Contains(key);
     public static bool GetKeyDown(KeyCode key) => State.KeysNow.Contains(key) && !State.KeysPrev.Contains(key);
     public static bool GetKeyUp(KeyCode key) => !State.KeysNow.Contains(key) && State.KeysPrev.Contains(key);
-    public static bool anyKey => State.KeysNow.Count > 0 || State.MouseNow[0] || State.MouseNow[1] || State.MouseNow[2];
+    public static bool anyKey => State.KeysNow.Count > 0 || GetMouseButton(0) || GetMouseButton(1) || GetMouseButton(2);
     public static bool anyKeyDown { get { foreach (KeyCode k in State.KeysNow) if (!State.KeysPrev.Contains(k)) return true; return GetMouseButtonDown(0) || GetMouseButtonDown(1) || GetMouseButtonDown(2); } }
 
     /// <summary>Characters typed this frame.</summary>
     public static string inputString => State.Typed;
 }
 
-/// <summary>Turns raw states of consecutive frames into touch phases and button edges.</summary>
+/// <summary>
+/// Turns raw states of consecutive frames into touch phases and button edges. The immediate-mode GUI can
+/// capture the pointer (the mouse's left button and touch 0) for one press: from the frame it is pressed to
+/// the frame it is released, game code and the event system see neither the button nor touch 0, while
+/// <see cref="MouseNow"/>, <see cref="MousePrev"/> and <see cref="Mouse"/> stay raw for the GUI itself.
+/// </summary>
 internal sealed class InputState
 {
+    /// <summary>This frame's touches, without touch 0 while the pointer is captured.</summary>
     public Touch[] Touches = new Touch[16];
     public int TouchCount;
+    /// <summary>The pointer press belongs to the immediate-mode GUI (see <see cref="CapturePointer"/>).</summary>
+    public bool PointerCaptured;
+    private bool _captureEnds;
     public Vector2 Mouse;
     public Vector2 Scroll;
     public bool[] MouseNow = new bool[3], MousePrev = new bool[3];
@@ -123,6 +132,7 @@ internal sealed class InputState
 
     public void Sample(IInputSource? source, float dt)
     {
+        if (_captureEnds) PointerCaptured = _captureEnds = false;
         _raw.Clear();
         _raw.MousePosition = Mouse;
         source?.Sample(_raw);
@@ -165,6 +175,35 @@ internal sealed class InputState
             _prevFingers[id] = _nowFingers[id];
             _prevOrder.Add(id);
         }
+        if (PointerCaptured)
+        {
+            // Hidden up to and including the frame of the release; free again from the next frame.
+            if (!MouseNow[0] && !_nowFingers.ContainsKey(0)) _captureEnds = true;
+            HideTouchZero();
+        }
+    }
+
+    /// <summary>Mouse buttons game code may see (the left one is hidden while the GUI holds the pointer).</summary>
+    public bool Visible(int button) => (uint)button < 3 && !(button == 0 && PointerCaptured);
+
+    /// <summary>Gives this press of the pointer to the immediate-mode GUI (see the class summary).</summary>
+    public void CapturePointer()
+    {
+        if (PointerCaptured) return;
+        PointerCaptured = true;
+        _captureEnds = false;
+        HideTouchZero();
+    }
+
+    private void HideTouchZero()
+    {
+        for (int i = 0; i < TouchCount; i++)
+        {
+            if (Touches[i].fingerId != 0) continue;
+            Array.Copy(Touches, i + 1, Touches, i, TouchCount - i - 1);
+            TouchCount--;
+            return;
+        }
     }
 
     private void Add(int id, Vector2 pos, Vector2 delta, TouchPhase phase, float dt)
@@ -180,6 +219,7 @@ internal sealed class InputState
     public void Reset()
     {
         TouchCount = 0;
+        PointerCaptured = _captureEnds = false;
         Mouse = default;
         Scroll = default;
         Array.Clear(MouseNow);
