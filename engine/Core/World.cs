@@ -50,13 +50,15 @@ public sealed class World
     internal readonly PhysicsWorld3D Physics3D;
     internal readonly PhysicsWorld2D Physics2D;
     internal readonly PointerEvents Pointer;
+    internal readonly UiSystem Ui;
+    internal readonly GuiSystem Gui;
     internal readonly TweenRunner Tweens;
     internal readonly AnimationRunner Animators;
 
     /// <summary>Called at the render point of the frame (after LateUpdate, before end-of-frame work); window only.</summary>
     public Action? RenderHook { get; set; }
 
-    /// <summary>Extra stage-5 work the window host adds (immediate-mode GUI input before pointer events).</summary>
+    /// <summary>Extra stage-5 work the window host adds (after the immediate-mode GUI, before pointer events).</summary>
     public Action? BeforePointerEvents { get; set; }
 
     public bool QuitRequested => _quitRequested;
@@ -70,7 +72,9 @@ public sealed class World
         Prefs = new PreferenceStore(Path.Combine(options.DataDirectory, PreferenceStore.FileName));
         Physics3D = new PhysicsWorld3D();
         Physics2D = new PhysicsWorld2D();
-        Pointer = new PointerEvents();
+        Ui = new UiSystem();
+        Gui = new GuiSystem();
+        Pointer = new PointerEvents(Ui);
         Tweens = new TweenRunner();
         Animators = new AnimationRunner();
     }
@@ -102,6 +106,8 @@ public sealed class World
         Platform.ResetStatics();
         Resources.ResetStatics();
         LayerMask.ResetStatics();
+        UiSystem.ResetStatics();
+        GuiSystem.ResetStatics();
     }
 
     /// <summary>Throws when called off the main thread (scene objects belong to the main thread).</summary>
@@ -124,6 +130,7 @@ public sealed class World
                 mb._appReceiverIndex = 1;
                 _appReceivers.Add(mb);
             }
+            if (info.HasOnGUI) Gui.Add(mb);
         }
         if (!c._started)
         {
@@ -142,6 +149,7 @@ public sealed class World
             mb._appReceiverIndex = -1;
             _appReceivers.Remove(mb);
         }
+        if (c is MonoBehaviour g && g.Info.HasOnGUI) Gui.Remove(g);
     }
 
     private void AddToLists(Component c)
@@ -277,7 +285,10 @@ public sealed class World
         }
         if (steps == 10) _fixedAccumulator = 0;
 
-        // 5. pointer events
+        // 5. pointer events: UI layout brought up to date, the immediate-mode GUI (it takes the pointer
+        //    first), then UI and 3D targets
+        Ui.Update();
+        Gui.Run();
         BeforePointerEvents?.Invoke();
         Pointer.Process();
 
@@ -292,8 +303,9 @@ public sealed class World
         Tweens.Update();
         Animators.Update();
 
-        // 9. LateUpdate
+        // 9. LateUpdate, then UI layout of what changed this frame
         LateList.Run();
+        Ui.Update();
 
         // 10. render
         RenderHook?.Invoke();
@@ -337,7 +349,8 @@ public sealed class World
             foreach (GameObject g in list)
                 foreach (Component c in g._components.ToArray()) FinishDestroy(c);
             Transform t = go._transform;
-            if (t._parent != null) t._parent._children.Remove(t);
+            Transform? parent = t._parent;
+            if (parent != null) parent._children.Remove(t);
             else go._scene?.RemoveRoot(go);
             t._parent = null;
             foreach (GameObject g in list)
@@ -345,6 +358,7 @@ public sealed class World
                 g._destroyed = true;
                 g._transform._children.Clear();
             }
+            parent?.OnChildrenChanged();
         }
         else if (obj is Component comp)
         {
