@@ -172,6 +172,10 @@ internal sealed class PointerEvents
         if (target != null && !target.IsAlive) target = null;
         if (target == null || d.pointerEnter == null || !d.pointerEnter.IsAlive)
         {
+            // Everything hovered exits, innermost first.
+            if (d.pointerEnter != null)
+                for (Transform? t = d.pointerEnter.transform; t != null; t = t._parent)
+                    if (d.hovered.Remove(t.gameObject) && t.gameObject.IsAlive) ExecuteEvents.Execute(t.gameObject, d, ExecuteEvents.PointerExit);
             for (int i = 0; i < d.hovered.Count; i++)
                 if (d.hovered[i].IsAlive) ExecuteEvents.Execute(d.hovered[i], d, ExecuteEvents.PointerExit);
             d.hovered.Clear();
