@@ -233,7 +233,7 @@ public sealed class TextLayout
                 lastSpace = -1;
                 continue;
             }
-            float adv = m.Advance(c.codepoint, c.size, c.style);
+            float adv = m.Advance(c.codepoint, c.size, (c.style & FontStyle.Bold) != 0);
             if (c.codepoint == ' ')
             {
                 lastSpace = i;
@@ -256,7 +256,7 @@ public sealed class TextLayout
                 }
                 lastSpace = -1;
                 x = 0f;
-                for (int k = lineStart; k < i; k++) x += m.Advance(_chars[k].codepoint, _chars[k].size, _chars[k].style);
+                for (int k = lineStart; k < i; k++) x += m.Advance(_chars[k].codepoint, _chars[k].size, (_chars[k].style & FontStyle.Bold) != 0);
             }
             x += adv;
         }
@@ -272,7 +272,7 @@ public sealed class TextLayout
         for (int k = 0; k < count; k++)
         {
             ref Styled c = ref _chars[start + k];
-            if (k < visible) width += m.Advance(c.codepoint, c.size, c.style);
+            if (k < visible) width += m.Advance(c.codepoint, c.size, (c.style & FontStyle.Bold) != 0);
             lineHeight = MathF.Max(lineHeight, m.LineHeight(c.size));
         }
         if (lineHeight == 0f) lineHeight = m.LineHeight(s.fontSize);
@@ -306,7 +306,7 @@ public sealed class TextLayout
             for (int k = 0; k < line.count; k++)
             {
                 ref Styled c = ref _chars[line.start + k];
-                float adv = m.Advance(c.codepoint, c.size, c.style);
+                float adv = m.Advance(c.codepoint, c.size, (c.style & FontStyle.Bold) != 0);
                 if (c.codepoint != ' ')
                 {
                     if (_glyphCount == _glyphs.Length) Array.Resize(ref _glyphs, _glyphs.Length * 2);

@@ -34,11 +34,3 @@ public sealed class RectOffset
 
     public override string ToString() => $"RectOffset (l:{left} r:{right} t:{top} b:{bottom})";
 }
-
-/// <summary>Where content sits in its rectangle.</summary>
-public enum TextAnchor
-{
-    UpperLeft = 0, UpperCenter = 1, UpperRight = 2,
-    MiddleLeft = 3, MiddleCenter = 4, MiddleRight = 5,
-    LowerLeft = 6, LowerCenter = 7, LowerRight = 8,
-}
