@@ -15,6 +15,7 @@ internal static class SdkStatics
         MovartaRuntime.Reset();
         MovartaCoroutineRunner.Reset();
         TouchTrackingUtility.Reset();
+        RatingSystem.Reset();
         SDKConfig.Reset();
         UserSessionData.Reset();
         GlobalData.Reset();

@@ -141,8 +141,14 @@ public sealed class UserData
     {
         if (!_hasChanges || _deleted) return;
         _hasChanges = false;
+        _writerThreads.Submit(Producer());
+    }
+
+    /// <summary>The store as it is now, serialised later by whichever thread writes it.</summary>
+    private Func<byte[]> Producer()
+    {
         KeyValuePair<string, object?>[] snapshot = _data.ToArray();
-        _writerThreads.Submit(() => Serialize(snapshot));
+        return () => Serialize(snapshot);
     }
 
     /// <summary>Writes the store now and returns once its bytes are on disk (focus loss, pause, quit).</summary>
@@ -150,8 +156,7 @@ public sealed class UserData
     {
         if (_deleted) return;
         _hasChanges = false;
-        KeyValuePair<string, object?>[] snapshot = _data.ToArray();
-        _writerThreads.WriteNow(() => Serialize(snapshot));
+        _writerThreads.WriteNow(Producer());
     }
 
     private byte[] Serialize(KeyValuePair<string, object?>[] snapshot)
