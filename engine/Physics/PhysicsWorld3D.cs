@@ -59,7 +59,7 @@ internal sealed class PhysicsWorld3D
     private readonly List<Collider> _scratchColliders = new();
     private readonly List<Collision> _collisionPool = new();
     private readonly HashSet<(Collider, Collider)> _ignoredPairs = new();
-    private readonly uint[] _layerMasks = new uint[32];
+    private readonly LayerMatrix _layers = new();
     private readonly Action<Arbiter> _onBeginCollide;
     private readonly DynamicTree.RayCastFilterPre _rayPre;
     private readonly DynamicTree.RayCastFilterPost _rayPost;
@@ -75,7 +75,6 @@ internal sealed class PhysicsWorld3D
 
     public PhysicsWorld3D()
     {
-        Array.Fill(_layerMasks, uint.MaxValue);
         _onBeginCollide = OnBeginCollide;
         _rayPre = RayPre;
         _rayPost = static r => r.Lambda > 0f;
@@ -130,25 +129,11 @@ internal sealed class PhysicsWorld3D
 
     public void IgnoreLayerCollision(int a, int b, bool ignore)
     {
-        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "layers are 0..31");
-        if (ignore)
-        {
-            _layerMasks[a] &= ~(1u << b);
-            _layerMasks[b] &= ~(1u << a);
-        }
-        else
-        {
-            _layerMasks[a] |= 1u << b;
-            _layerMasks[b] |= 1u << a;
-        }
+        _layers.SetIgnored(a, b, ignore);
         WakeAll();
     }
 
-    public bool GetIgnoreLayerCollision(int a, int b)
-    {
-        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "layers are 0..31");
-        return (_layerMasks[a] & (1u << b)) == 0;
-    }
+    public bool GetIgnoreLayerCollision(int a, int b) => _layers.IsIgnored(a, b);
 
     public void IgnoreCollision(Collider a, Collider b, bool ignore)
     {
@@ -162,7 +147,7 @@ internal sealed class PhysicsWorld3D
 
     internal bool ShouldInteract(Collider a, Collider b)
     {
-        if ((_layerMasks[a.gameObject.layer] & (1u << b.gameObject.layer)) == 0) return false;
+        if (!_layers.Interact(a.gameObject.layer, b.gameObject.layer)) return false;
         return _ignoredPairs.Count == 0 || !_ignoredPairs.Contains((a, b));
     }
 

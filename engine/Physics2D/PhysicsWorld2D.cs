@@ -34,14 +34,13 @@ internal sealed class PhysicsWorld2D
     private readonly List<Event2D> _events = new();
     private readonly List<Collider2D> _scratch = new();
     private readonly List<Body> _woken = new();
-    private readonly uint[] _layerMasks = new uint[32];
+    private readonly LayerMatrix _layers = new();
     private readonly Collision2D _forA = new(), _forB = new();
     private readonly QueryReportFixtureDelegate _wakeQuery;
     private bool _dispatching;
 
     public PhysicsWorld2D()
     {
-        Array.Fill(_layerMasks, uint.MaxValue);
         _wakeQuery = f =>
         {
             if (f.Body.BodyType == BodyType.Dynamic && !_woken.Contains(f.Body)) _woken.Add(f.Body);
@@ -87,21 +86,12 @@ internal sealed class PhysicsWorld2D
 
     // ----- layers -----
 
-    public void IgnoreLayerCollision(int a, int b, bool ignore)
-    {
-        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "layers are 0..31");
-        if (ignore) { _layerMasks[a] &= ~(1u << b); _layerMasks[b] &= ~(1u << a); }
-        else { _layerMasks[a] |= 1u << b; _layerMasks[b] |= 1u << a; }
-    }
+    public void IgnoreLayerCollision(int a, int b, bool ignore) => _layers.SetIgnored(a, b, ignore);
 
-    public bool GetIgnoreLayerCollision(int a, int b)
-    {
-        if ((uint)a > 31 || (uint)b > 31) throw new ArgumentOutOfRangeException(a > 31 || a < 0 ? nameof(a) : nameof(b), "layers are 0..31");
-        return (_layerMasks[a] & (1u << b)) == 0;
-    }
+    public bool GetIgnoreLayerCollision(int a, int b) => _layers.IsIgnored(a, b);
 
     private bool ShouldInteract(Collider2D a, Collider2D b)
-        => a._body != b._body && (_layerMasks[a.gameObject.layer] & (1u << b.gameObject.layer)) != 0;
+        => a._body != b._body && _layers.Interact(a.gameObject.layer, b.gameObject.layer);
 
     // ----- registration -----
 
