@@ -11,9 +11,9 @@ public enum ClipProperty
     EulerAngles,
     /// <summary>Local scale (Vector3 keys).</summary>
     Scale,
-    /// <summary>The colour of the node's <see cref="IColorTarget"/>.</summary>
+    /// <summary>The colour of the node's <see cref="IColorTarget"/> or, without one, its renderer.</summary>
     Color,
-    /// <summary>Only the alpha of the node's <see cref="IColorTarget"/>.</summary>
+    /// <summary>Only the alpha of that colour.</summary>
     Alpha,
     /// <summary>The node's active flag (stepped).</summary>
     Active,

@@ -5,7 +5,7 @@ internal sealed class ClipBinding
 {
     public readonly AnimationClip Clip;
     private Transform?[] _nodes = Array.Empty<Transform?>();
-    private IColorTarget?[] _colors = Array.Empty<IColorTarget?>();
+    private object?[] _colors = Array.Empty<object?>();
     private int _version = -1;
     private bool _warned;
 
@@ -19,7 +19,7 @@ internal sealed class ClipBinding
         if (_nodes.Length != curves.Count)
         {
             _nodes = new Transform?[curves.Count];
-            _colors = new IColorTarget?[curves.Count];
+            _colors = new object?[curves.Count];
         }
         for (int i = 0; i < curves.Count; i++)
         {
@@ -29,7 +29,7 @@ internal sealed class ClipBinding
             _colors[i] = null;
             if (node != null && c.property is ClipProperty.Color or ClipProperty.Alpha)
             {
-                _colors[i] = node.gameObject.GetComponent<IColorTarget>();
+                _colors[i] = ColorAccess.Find(node.gameObject);
                 if (_colors[i] == null && !_warned) Debug.LogWarning($"{Clip} colours '{c.path}' below '{root.name}', which has nothing with a colour");
             }
             if (node == null && !_warned) Debug.LogWarning($"{Clip} animates '{c.path}', which '{root.name}' does not have");
@@ -57,10 +57,10 @@ internal sealed class ClipBinding
                 case ClipProperty.EulerAngles: node.localRotation = Quaternion.Euler(v.X, v.Y, v.Z); break;
                 case ClipProperty.Scale: node.localScale = new Vector3(v.X, v.Y, v.Z); break;
                 case ClipProperty.Color:
-                    if (_colors[i] is { } tint && !(tint is SceneObject { _destroyed: true })) tint.color = new Color(v.X, v.Y, v.Z, v.W);
+                    if (_colors[i] is { } tint && tint is not SceneObject { _destroyed: true }) ColorAccess.Set(tint, new Color(v.X, v.Y, v.Z, v.W));
                     break;
                 case ClipProperty.Alpha:
-                    if (_colors[i] is { } fade && !(fade is SceneObject { _destroyed: true })) fade.color = fade.color.WithAlpha(v.X);
+                    if (_colors[i] is { } fade && fade is not SceneObject { _destroyed: true }) ColorAccess.Set(fade, ColorAccess.Get(fade).WithAlpha(v.X));
                     break;
                 case ClipProperty.Active:
                     bool on = v.X >= 0.5f;

@@ -145,24 +145,25 @@ public static class Tween
 
     // ----- colour, rectangles, cameras -----
 
-    /// <summary>Tints the first <see cref="IColorTarget"/> component of the object.</summary>
-    public static TweenHandle Color(GameObject go, Engine.Color to, float time) => Color(ColorTargetOf(go), to, time);
+    /// <summary>Tints what on the object has a colour (an <see cref="IColorTarget"/>, else its renderer).</summary>
+    public static TweenHandle Color(GameObject go, Engine.Color to, float time) => MakeOnTarget(TweenKind.Color, ColorTargetOf(go), time, V(to));
     public static TweenHandle Color(IColorTarget target, Engine.Color to, float time) => MakeOnTarget(TweenKind.Color, target, time, V(to));
-    /// <summary>Fades the alpha of the first <see cref="IColorTarget"/> component of the object.</summary>
-    public static TweenHandle Alpha(GameObject go, float to, float time) => Alpha(ColorTargetOf(go), to, time);
+    public static TweenHandle Color(Renderer renderer, Engine.Color to, float time) => MakeOnTarget(TweenKind.Color, renderer, time, V(to));
+    /// <summary>Fades the alpha of what on the object has a colour.</summary>
+    public static TweenHandle Alpha(GameObject go, float to, float time) => MakeOnTarget(TweenKind.Alpha, ColorTargetOf(go), time, new Vector4(to, 0f, 0f, 0f));
     public static TweenHandle Alpha(IColorTarget target, float to, float time) => MakeOnTarget(TweenKind.Alpha, target, time, new Vector4(to, 0f, 0f, 0f));
+    public static TweenHandle Alpha(Renderer renderer, float to, float time) => MakeOnTarget(TweenKind.Alpha, renderer, time, new Vector4(to, 0f, 0f, 0f));
 
-    private static IColorTarget ColorTargetOf(GameObject go)
+    private static object ColorTargetOf(GameObject go)
     {
         ArgumentNullException.ThrowIfNull(go);
-        return go.GetComponent<IColorTarget>()
-            ?? throw new ArgumentException($"'{go.name}' has no component with a colour to tween", nameof(go));
+        return ColorAccess.Find(go) ?? throw new ArgumentException($"'{go.name}' has nothing with a colour to tween", nameof(go));
     }
 
     public static TweenHandle Size(IRectTarget rect, Vector2 to, float time) => MakeOnTarget(TweenKind.Size, rect, time, V(to));
     public static TweenHandle MoveAnchored(IRectTarget rect, Vector2 to, float time) => MakeOnTarget(TweenKind.Anchored, rect, time, V(to));
-    public static TweenHandle FieldOfView(ICameraLens camera, float to, float time) => MakeOnTarget(TweenKind.FieldOfView, camera, time, new Vector4(to, 0f, 0f, 0f));
-    public static TweenHandle OrthographicSize(ICameraLens camera, float to, float time) => MakeOnTarget(TweenKind.OrthographicSize, camera, time, new Vector4(to, 0f, 0f, 0f));
+    public static TweenHandle FieldOfView(Camera camera, float to, float time) => MakeOnTarget(TweenKind.FieldOfView, camera, time, new Vector4(to, 0f, 0f, 0f));
+    public static TweenHandle OrthographicSize(Camera camera, float to, float time) => MakeOnTarget(TweenKind.OrthographicSize, camera, time, new Vector4(to, 0f, 0f, 0f));
 
     // ----- calls -----
 

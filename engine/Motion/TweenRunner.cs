@@ -302,12 +302,12 @@ internal sealed class TweenRunner
             }
             case TweenKind.RotateAround: s.QFrom = t!.rotation; break;
             case TweenKind.RotateAroundLocal: s.QFrom = t!._localRotation; break;
-            case TweenKind.Color: s.From = V(((IColorTarget)s.Target!).color); break;
-            case TweenKind.Alpha: s.From.X = ((IColorTarget)s.Target!).color.a; break;
+            case TweenKind.Color: s.From = V(ColorAccess.Get(s.Target!)); break;
+            case TweenKind.Alpha: s.From.X = ColorAccess.Get(s.Target!).a; break;
             case TweenKind.Size: s.From = V(((IRectTarget)s.Target!).sizeDelta); break;
             case TweenKind.Anchored: s.From = V(((IRectTarget)s.Target!).anchoredPosition); break;
-            case TweenKind.FieldOfView: s.From.X = ((ICameraLens)s.Target!).fieldOfView; break;
-            case TweenKind.OrthographicSize: s.From.X = ((ICameraLens)s.Target!).orthographicSize; break;
+            case TweenKind.FieldOfView: s.From.X = ((Camera)s.Target!).fieldOfView; break;
+            case TweenKind.OrthographicSize: s.From.X = ((Camera)s.Target!).orthographicSize; break;
         }
     }
 
@@ -354,18 +354,15 @@ internal sealed class TweenRunner
                     t!.localRotation = s.QFrom * Quaternion.AngleAxis(v.X, s.AroundAxis);
                     break;
                 case TweenKind.Value1: scalar = v.X; break;
-                case TweenKind.Color: ((IColorTarget)s.Target!).color = C(v); break;
+                case TweenKind.Color: ColorAccess.Set(s.Target!, C(v)); break;
                 case TweenKind.Alpha:
-                {
                     scalar = v.X;
-                    var target = (IColorTarget)s.Target!;
-                    target.color = target.color.WithAlpha(v.X);
+                    ColorAccess.Set(s.Target!, ColorAccess.Get(s.Target!).WithAlpha(v.X));
                     break;
-                }
                 case TweenKind.Size: ((IRectTarget)s.Target!).sizeDelta = new Vector2(v.X, v.Y); break;
                 case TweenKind.Anchored: ((IRectTarget)s.Target!).anchoredPosition = new Vector2(v.X, v.Y); break;
-                case TweenKind.FieldOfView: scalar = v.X; ((ICameraLens)s.Target!).fieldOfView = v.X; break;
-                case TweenKind.OrthographicSize: scalar = v.X; ((ICameraLens)s.Target!).orthographicSize = v.X; break;
+                case TweenKind.FieldOfView: scalar = v.X; ((Camera)s.Target!).fieldOfView = v.X; break;
+                case TweenKind.OrthographicSize: scalar = v.X; ((Camera)s.Target!).orthographicSize = v.X; break;
             }
         }
         catch (Exception e) { Debug.LogException(e); }

@@ -3,14 +3,12 @@ using Xunit;
 
 namespace Engine.Tests.Motion;
 
-/// <summary>A colour, rectangle and lens in one component, standing in for renderers, UI rects and cameras.</summary>
-public sealed class FakeTargets : MonoBehaviour, IColorTarget, IRectTarget, ICameraLens
+/// <summary>A colour and a rectangle in one component, standing in for UI graphics and rects.</summary>
+public sealed class FakeTargets : MonoBehaviour, IColorTarget, IRectTarget
 {
     public Color color { get; set; } = Color.white;
     public Vector2 sizeDelta { get; set; }
     public Vector2 anchoredPosition { get; set; }
-    public float fieldOfView { get; set; } = 60f;
-    public float orthographicSize { get; set; } = 5f;
 }
 
 public sealed class TweenTests : IDisposable
@@ -299,8 +297,13 @@ public sealed class TweenTests : IDisposable
         Tween.Color(f, Color.red, 0.5f);
         Tween.Size(f, new Vector2(100, 50), 0.5f);
         Tween.MoveAnchored(f, new Vector2(-20, 10), 0.5f);
-        Tween.FieldOfView(f, 90f, 0.5f);
-        Tween.OrthographicSize(f, 15f, 0.5f);
+        Camera cam = new GameObject("camera").AddComponent<Camera>();
+        Tween.FieldOfView(cam, 90f, 0.5f);
+        Tween.OrthographicSize(cam, 15f, 0.5f);
+        SpriteRenderer sprite = new GameObject("sprite").AddComponent<SpriteRenderer>();
+        Tween.Color(sprite.gameObject, Color.green, 0.5f);
+        MeshRenderer mesh = new GameObject("mesh").AddComponent<MeshRenderer>();
+        Tween.Alpha(mesh, 0.5f, 0.5f);
         var colours = new List<Color>();
         Tween.Value(null, Color.black, Color.white, 0.5f, colours.Add);
         Vector3 lastEuler = default;
@@ -316,7 +319,9 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Color(1, 0, 0, 0.25f), f.color);
         Assert.Equal(new Vector2(100, 50), f.sizeDelta);
         Assert.Equal(new Vector2(-20, 10), f.anchoredPosition);
-        Assert.Equal((90f, 15f), (f.fieldOfView, f.orthographicSize));
+        Assert.Equal((90f, 15f), (cam.fieldOfView, cam.orthographicSize));
+        Assert.Equal(Color.green, sprite.color);
+        Assert.Equal(0.5f, mesh.material.color.a, 3);
         Assert.Equal(Color.white, colours[^1]);
         Assert.Equal(new Vector3(1, 2, 3), lastEuler);
         Assert.Equal(90f, t.localEulerAngles.Z, 2);
