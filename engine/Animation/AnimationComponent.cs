@@ -94,8 +94,7 @@ public abstract class AnimationComponent : Behaviour
     protected sealed override void OnEnable()
     {
         World.Current.Animators.Add(this);
-        if (_bindings != null)
-            foreach (ClipBinding b in _bindings.Values) b.Stale = true; // the hierarchy may have changed meanwhile
+        Rebind(); // the hierarchy may have changed while it was off
         OnPlayerEnable();
     }
 
@@ -105,15 +104,12 @@ public abstract class AnimationComponent : Behaviour
         OnPlayerDisable();
     }
 
-    /// <summary>Resolves every clip's nodes again (after the hierarchy below the object changed).</summary>
+    /// <summary>Resolves every clip's nodes again (after the hierarchy below the object changed; enabling does it too).</summary>
     public void Rebind()
     {
         if (_bindings != null)
             foreach (ClipBinding b in _bindings.Values) b.Stale = true;
-        OnRebind();
     }
-
-    private protected virtual void OnRebind() { }
 
     private protected void ApplyPose(AnimationClip clip, double time)
     {
