@@ -233,51 +233,30 @@ public sealed class AnimationClip : ISharedAsset
     }
 
     public AnimationClip Position(string path, params (float time, Vector3 value)[] keys)
-    {
-        ClipCurve c = Curve(path, ClipProperty.Position);
-        foreach (var k in keys) c.Key(k.time, k.value);
-        return this;
-    }
+        => Keys(path, ClipProperty.Position, keys, static (c, t, v) => c.Key(t, v));
 
     public AnimationClip Rotation(string path, params (float time, Quaternion value)[] keys)
-    {
-        ClipCurve c = Curve(path, ClipProperty.Rotation);
-        foreach (var k in keys) c.Key(k.time, k.value);
-        return this;
-    }
+        => Keys(path, ClipProperty.Rotation, keys, static (c, t, v) => c.Key(t, v));
 
     public AnimationClip Euler(string path, params (float time, Vector3 value)[] keys)
-    {
-        ClipCurve c = Curve(path, ClipProperty.EulerAngles);
-        foreach (var k in keys) c.Key(k.time, k.value);
-        return this;
-    }
+        => Keys(path, ClipProperty.EulerAngles, keys, static (c, t, v) => c.Key(t, v));
 
     public AnimationClip Scale(string path, params (float time, Vector3 value)[] keys)
-    {
-        ClipCurve c = Curve(path, ClipProperty.Scale);
-        foreach (var k in keys) c.Key(k.time, k.value);
-        return this;
-    }
+        => Keys(path, ClipProperty.Scale, keys, static (c, t, v) => c.Key(t, v));
 
     public AnimationClip Tint(string path, params (float time, Color value)[] keys)
-    {
-        ClipCurve c = Curve(path, ClipProperty.Color);
-        foreach (var k in keys) c.Key(k.time, k.value);
-        return this;
-    }
+        => Keys(path, ClipProperty.Color, keys, static (c, t, v) => c.Key(t, v));
 
     public AnimationClip Alpha(string path, params (float time, float value)[] keys)
-    {
-        ClipCurve c = Curve(path, ClipProperty.Alpha);
-        foreach (var k in keys) c.Key(k.time, k.value);
-        return this;
-    }
+        => Keys(path, ClipProperty.Alpha, keys, static (c, t, v) => c.Key(t, v));
 
     public AnimationClip Active(string path, params (float time, bool value)[] keys)
+        => Keys(path, ClipProperty.Active, keys, static (c, t, v) => c.Key(t, v));
+
+    private AnimationClip Keys<T>(string path, ClipProperty property, (float time, T value)[] keys, Func<ClipCurve, float, T, ClipCurve> add)
     {
-        ClipCurve c = Curve(path, ClipProperty.Active);
-        foreach (var k in keys) c.Key(k.time, k.value);
+        ClipCurve c = Curve(path, property);
+        foreach (var k in keys) add(c, k.time, k.value);
         return this;
     }
 

@@ -42,9 +42,9 @@ public static class Tween
         return new TweenHandle(s);
     }
 
-    private static Vector4 V(Vector3 v) => new(v.X, v.Y, v.Z, 0f);
-    private static Vector4 V(Vector2 v) => new(v.X, v.Y, 0f, 0f);
-    private static Vector4 V(Engine.Color c) => new(c.r, c.g, c.b, c.a);
+    private static Vector4 V(Vector3 v) => TweenRunner.V(v);
+    private static Vector4 V(Vector2 v) => TweenRunner.V(v);
+    private static Vector4 V(Engine.Color c) => TweenRunner.V(c);
 
     // ----- move -----
 

@@ -188,7 +188,7 @@ public readonly struct TweenHandle : IEquatable<TweenHandle>
 
     public TweenHandle SetTo(Color value)
     {
-        if (Live is { } s) s.To = new Vector4(value.r, value.g, value.b, value.a);
+        if (Live is { } s) s.To = TweenRunner.V(value);
         return this;
     }
 

@@ -252,9 +252,9 @@ internal sealed class TweenRunner
         if (outer) s.InCompletions = false;
     }
 
-    private static Vector4 V(Vector3 v) => new(v.X, v.Y, v.Z, 0f);
-    private static Vector4 V(Vector2 v) => new(v.X, v.Y, 0f, 0f);
-    private static Vector4 V(Color c) => new(c.r, c.g, c.b, c.a);
+    internal static Vector4 V(Vector3 v) => new(v.X, v.Y, v.Z, 0f);
+    internal static Vector4 V(Vector2 v) => new(v.X, v.Y, 0f, 0f);
+    internal static Vector4 V(Color c) => new(c.r, c.g, c.b, c.a);
     private static Vector3 V3(Vector4 v) => new(v.X, v.Y, v.Z);
     private static Color C(Vector4 v) => new(v.X, v.Y, v.Z, v.W);
 
