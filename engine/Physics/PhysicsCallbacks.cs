@@ -17,7 +17,6 @@ internal static class PhysicsCallbacks
         TriggerEnter = 1, TriggerStay = 2, TriggerExit = 4,
         CollisionEnter = 8, CollisionStay = 16, CollisionExit = 32,
         TriggerEnter2D = 64, TriggerExit2D = 128, CollisionEnter2D = 256, CollisionExit2D = 512,
-        Particle = 1024,
     }
 
     private static readonly ConcurrentDictionary<Type, Kind> Overrides = new();
@@ -35,7 +34,6 @@ internal static class PhysicsCallbacks
         if (Has(type, "OnTriggerExit2D", typeof(Collider2D))) k |= Kind.TriggerExit2D;
         if (Has(type, "OnCollisionEnter2D", typeof(Collision2D))) k |= Kind.CollisionEnter2D;
         if (Has(type, "OnCollisionExit2D", typeof(Collision2D))) k |= Kind.CollisionExit2D;
-        if (Has(type, "OnParticleCollision", typeof(GameObject))) k |= Kind.Particle;
         return k;
     });
 
@@ -101,30 +99,6 @@ internal static class PhysicsCallbacks
                 else if (k == Kind.CollisionStay) mb.OnCollisionStay(c);
                 else mb.OnCollisionExit(c);
             }
-            catch (Exception e) { Debug.LogException(e); }
-        }
-    }
-
-    /// <summary>
-    /// A particle of <paramref name="particleObject"/>'s system hit <paramref name="hit"/>: the hit object (and
-    /// its body's object) hear of the particle system's object, and the particle system's object of the hit one.
-    /// </summary>
-    public static void SendParticleCollision(Collider hit, GameObject particleObject)
-    {
-        GameObject go = hit.gameObject;
-        SendParticle(go, particleObject);
-        GameObject? bodyObject = hit.attachedRigidbody?.gameObject;
-        if (bodyObject != null && bodyObject != go) SendParticle(bodyObject, particleObject);
-        if (particleObject != go && particleObject != bodyObject) SendParticle(particleObject, go);
-    }
-
-    private static void SendParticle(GameObject go, GameObject other)
-    {
-        for (int i = 0; i < go.ComponentCount; i++)
-        {
-            if (!go._activeInHierarchy) return;
-            if (go.ComponentAt(i) is not MonoBehaviour mb || mb._destroyed || (Of(mb.GetType()) & Kind.Particle) == 0) continue;
-            try { mb.OnParticleCollision(other); }
             catch (Exception e) { Debug.LogException(e); }
         }
     }

@@ -112,4 +112,30 @@ public sealed class BodyTests : IDisposable
         Assert.True(light.transform.position.Z > 10f);
         Assert.Equal(light.transform.position.Z, heavy.transform.position.Z, 1);
     }
+
+    [Fact]
+    public void A_copy_of_an_inactive_template_keeps_its_settings_and_simulates_once_active()
+    {
+        Scene3D.Box("ground", new Vector3(0f, -0.5f, 0f), new Vector3(20f, 1f, 20f), probe: false);
+        var template = new GameObject("ball");
+        template.SetActive(false);
+        var child = new GameObject("shell");
+        child.transform.SetParent(template.transform);
+        child.AddComponent<SphereCollider>().radius = 0.5f;
+        Rigidbody trb = template.AddComponent<Rigidbody>();
+        trb.mass = 3f;
+        trb.drag = 0.5f;
+        template.AddComponent<PhysicsProbe>();
+
+        GameObject copy = SceneObject.Instantiate(template);
+        copy.transform.position = new Vector3(0f, 3f, 0f);
+        copy.SetActive(true);
+        _host.StepSeconds(2f);
+        Rigidbody rb = copy.GetComponent<Rigidbody>()!;
+        Assert.Equal(3f, rb.mass);
+        Assert.Equal(0.5f, rb.drag);
+        Assert.InRange(copy.transform.position.Y, 0.45f, 0.55f);
+        Assert.Contains("CollisionEnter(ground)", PhysicsProbe.Folded("ball(Clone)").Concat(PhysicsProbe.Folded("ball")));
+        Assert.Equal(0f, template.transform.position.Y);
+    }
 }
