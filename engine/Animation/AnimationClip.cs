@@ -11,7 +11,7 @@ public enum ClipProperty
     EulerAngles,
     /// <summary>Local scale (Vector3 keys).</summary>
     Scale,
-    /// <summary>The colour of the node's <see cref="IColorTarget"/> or, without one, its renderer.</summary>
+    /// <summary>The colour of the node's <see cref="IColorTarget"/>, else its graphic, renderer or canvas group (alpha only).</summary>
     Color,
     /// <summary>Only the alpha of that colour.</summary>
     Alpha,

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Something with a colour that tweens and clip channels can drive (UI graphics, custom components).
-/// Renderers need not implement it: sprites and world text are driven through their colour, other renderers
-/// through their own material's colour. Alpha tweens and channels change only <see cref="Color.a"/>.
+/// Something with a colour that tweens and clip channels can drive (for components of the game's own).
+/// Engine components need not implement it: UI graphics, sprites and world text are driven through their
+/// colour, other renderers through their own material's colour, a canvas group through its alpha. Alpha
+/// tweens and channels change only <see cref="Color.a"/>.
 /// </summary>
 public interface IColorTarget
 {
@@ -13,15 +14,18 @@ public interface IColorTarget
 /// <summary>Reads and writes the colour of whatever on an object has one.</summary>
 internal static class ColorAccess
 {
-    /// <summary>The object's first <see cref="IColorTarget"/>, else its renderer; none when it has neither.</summary>
-    public static object? Find(GameObject go) => (object?)go.GetComponent<IColorTarget>() ?? go.GetComponent<Renderer>();
+    /// <summary>The object's first <see cref="IColorTarget"/>, else its graphic, renderer or canvas group; none without any.</summary>
+    public static object? Find(GameObject go)
+        => (object?)go.GetComponent<IColorTarget>() ?? (object?)go.GetComponent<Graphic>() ?? (object?)go.GetComponent<Renderer>() ?? go.GetComponent<CanvasGroup>();
 
     public static Color Get(object target) => target switch
     {
         IColorTarget c => c.color,
+        Graphic g => g.color,
         SpriteRenderer s => s.color,
         TextMesh t => t.color,
         Renderer r => r.material.color,
+        CanvasGroup cg => Color.white.WithAlpha(cg.alpha),
         _ => Color.white,
     };
 
@@ -30,16 +34,11 @@ internal static class ColorAccess
         switch (target)
         {
             case IColorTarget c: c.color = value; break;
+            case Graphic g: g.color = value; break;
             case SpriteRenderer s: s.color = value; break;
             case TextMesh t: t.color = value; break;
             case Renderer r: r.material.color = value; break;
+            case CanvasGroup cg: cg.alpha = value.a; break;
         }
     }
-}
-
-/// <summary>A rectangle with a size and an anchored position (a UI rect) that tweens can drive.</summary>
-public interface IRectTarget
-{
-    Vector2 sizeDelta { get; set; }
-    Vector2 anchoredPosition { get; set; }
 }

@@ -145,7 +145,7 @@ public static class Tween
 
     // ----- colour, rectangles, cameras -----
 
-    /// <summary>Tints what on the object has a colour (an <see cref="IColorTarget"/>, else its renderer).</summary>
+    /// <summary>Tints what on the object has a colour (an <see cref="IColorTarget"/>, else its graphic or renderer).</summary>
     public static TweenHandle Color(GameObject go, Engine.Color to, float time) => MakeOnTarget(TweenKind.Color, ColorTargetOf(go), time, V(to));
     public static TweenHandle Color(IColorTarget target, Engine.Color to, float time) => MakeOnTarget(TweenKind.Color, target, time, V(to));
     public static TweenHandle Color(Renderer renderer, Engine.Color to, float time) => MakeOnTarget(TweenKind.Color, renderer, time, V(to));
@@ -153,6 +153,9 @@ public static class Tween
     public static TweenHandle Alpha(GameObject go, float to, float time) => MakeOnTarget(TweenKind.Alpha, ColorTargetOf(go), time, new Vector4(to, 0f, 0f, 0f));
     public static TweenHandle Alpha(IColorTarget target, float to, float time) => MakeOnTarget(TweenKind.Alpha, target, time, new Vector4(to, 0f, 0f, 0f));
     public static TweenHandle Alpha(Renderer renderer, float to, float time) => MakeOnTarget(TweenKind.Alpha, renderer, time, new Vector4(to, 0f, 0f, 0f));
+    public static TweenHandle Color(Graphic graphic, Engine.Color to, float time) => MakeOnTarget(TweenKind.Color, graphic, time, V(to));
+    public static TweenHandle Alpha(Graphic graphic, float to, float time) => MakeOnTarget(TweenKind.Alpha, graphic, time, new Vector4(to, 0f, 0f, 0f));
+    public static TweenHandle Alpha(CanvasGroup group, float to, float time) => MakeOnTarget(TweenKind.Alpha, group, time, new Vector4(to, 0f, 0f, 0f));
 
     private static object ColorTargetOf(GameObject go)
     {
@@ -160,8 +163,10 @@ public static class Tween
         return ColorAccess.Find(go) ?? throw new ArgumentException($"'{go.name}' has nothing with a colour to tween", nameof(go));
     }
 
-    public static TweenHandle Size(IRectTarget rect, Vector2 to, float time) => MakeOnTarget(TweenKind.Size, rect, time, V(to));
-    public static TweenHandle MoveAnchored(IRectTarget rect, Vector2 to, float time) => MakeOnTarget(TweenKind.Anchored, rect, time, V(to));
+    /// <summary>Tweens a UI rectangle's size delta.</summary>
+    public static TweenHandle Size(RectTransform rect, Vector2 to, float time) => MakeOnTarget(TweenKind.Size, rect, time, V(to));
+    /// <summary>Tweens a UI rectangle's anchored position.</summary>
+    public static TweenHandle MoveAnchored(RectTransform rect, Vector2 to, float time) => MakeOnTarget(TweenKind.Anchored, rect, time, V(to));
     public static TweenHandle FieldOfView(Camera camera, float to, float time) => MakeOnTarget(TweenKind.FieldOfView, camera, time, new Vector4(to, 0f, 0f, 0f));
     public static TweenHandle OrthographicSize(Camera camera, float to, float time) => MakeOnTarget(TweenKind.OrthographicSize, camera, time, new Vector4(to, 0f, 0f, 0f));
 

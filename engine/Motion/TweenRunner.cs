@@ -304,8 +304,8 @@ internal sealed class TweenRunner
             case TweenKind.RotateAroundLocal: s.QFrom = t!._localRotation; break;
             case TweenKind.Color: s.From = V(ColorAccess.Get(s.Target!)); break;
             case TweenKind.Alpha: s.From.X = ColorAccess.Get(s.Target!).a; break;
-            case TweenKind.Size: s.From = V(((IRectTarget)s.Target!).sizeDelta); break;
-            case TweenKind.Anchored: s.From = V(((IRectTarget)s.Target!).anchoredPosition); break;
+            case TweenKind.Size: s.From = V(((RectTransform)s.Target!).sizeDelta); break;
+            case TweenKind.Anchored: s.From = V(((RectTransform)s.Target!).anchoredPosition); break;
             case TweenKind.FieldOfView: s.From.X = ((Camera)s.Target!).fieldOfView; break;
             case TweenKind.OrthographicSize: s.From.X = ((Camera)s.Target!).orthographicSize; break;
         }
@@ -359,8 +359,8 @@ internal sealed class TweenRunner
                     scalar = v.X;
                     ColorAccess.Set(s.Target!, ColorAccess.Get(s.Target!).WithAlpha(v.X));
                     break;
-                case TweenKind.Size: ((IRectTarget)s.Target!).sizeDelta = new Vector2(v.X, v.Y); break;
-                case TweenKind.Anchored: ((IRectTarget)s.Target!).anchoredPosition = new Vector2(v.X, v.Y); break;
+                case TweenKind.Size: ((RectTransform)s.Target!).sizeDelta = new Vector2(v.X, v.Y); break;
+                case TweenKind.Anchored: ((RectTransform)s.Target!).anchoredPosition = new Vector2(v.X, v.Y); break;
                 case TweenKind.FieldOfView: scalar = v.X; ((Camera)s.Target!).fieldOfView = v.X; break;
                 case TweenKind.OrthographicSize: scalar = v.X; ((Camera)s.Target!).orthographicSize = v.X; break;
             }

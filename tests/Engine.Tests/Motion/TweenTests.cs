@@ -3,12 +3,10 @@ using Xunit;
 
 namespace Engine.Tests.Motion;
 
-/// <summary>A colour and a rectangle in one component, standing in for UI graphics and rects.</summary>
-public sealed class FakeTargets : MonoBehaviour, IColorTarget, IRectTarget
+/// <summary>A component of the game's own with a colour.</summary>
+public sealed class FakeTargets : MonoBehaviour, IColorTarget
 {
     public Color color { get; set; } = Color.white;
-    public Vector2 sizeDelta { get; set; }
-    public Vector2 anchoredPosition { get; set; }
 }
 
 public sealed class TweenTests : IDisposable
@@ -295,8 +293,13 @@ public sealed class TweenTests : IDisposable
         Tween.MoveLocal(child, new Vector3(0, 2, 0), 0.5f);
         Tween.Scale(_go, new Vector3(2, 3, 4), 0.5f);
         Tween.Color(f, Color.red, 0.5f);
-        Tween.Size(f, new Vector2(100, 50), 0.5f);
-        Tween.MoveAnchored(f, new Vector2(-20, 10), 0.5f);
+        RectTransform rect = new GameObject("panel").AddComponent<RectTransform>();
+        Tween.Size(rect, new Vector2(100, 50), 0.5f);
+        Tween.MoveAnchored(rect, new Vector2(-20, 10), 0.5f);
+        Image image = new GameObject("image").AddComponent<Image>();
+        Tween.Color(image.gameObject, Color.blue, 0.5f);
+        CanvasGroup group = new GameObject("group").AddComponent<CanvasGroup>();
+        Tween.Alpha(group, 0f, 0.5f);
         Camera cam = new GameObject("camera").AddComponent<Camera>();
         Tween.FieldOfView(cam, 90f, 0.5f);
         Tween.OrthographicSize(cam, 15f, 0.5f);
@@ -317,8 +320,10 @@ public sealed class TweenTests : IDisposable
         Assert.Equal(new Vector3(5, 5, 5), Round(child.transform.position));
         Assert.Equal(new Vector3(2, 3, 4), Round(t.localScale));
         Assert.Equal(new Color(1, 0, 0, 0.25f), f.color);
-        Assert.Equal(new Vector2(100, 50), f.sizeDelta);
-        Assert.Equal(new Vector2(-20, 10), f.anchoredPosition);
+        Assert.Equal(new Vector2(100, 50), rect.sizeDelta);
+        Assert.Equal(new Vector2(-20, 10), rect.anchoredPosition);
+        Assert.Equal(Color.blue, image.color);
+        Assert.Equal(0f, group.alpha);
         Assert.Equal((90f, 15f), (cam.fieldOfView, cam.orthographicSize));
         Assert.Equal(Color.green, sprite.color);
         Assert.Equal(0.5f, mesh.material.color.a, 3);
