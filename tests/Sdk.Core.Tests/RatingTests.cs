@@ -88,4 +88,38 @@ public sealed class RatingTests : IDisposable
         Assert.Equal([4, 0], desktop.Answers);
         Assert.Empty(_host.Errors);
     }
+
+    [Fact]
+    public void The_player_answers_the_desktop_dialog_with_the_pointer()
+    {
+        _host.Dispose();
+        _host = SdkHost.Bare();
+        var desktop = new DesktopReviewService();
+        ReviewServices.Current = desktop;
+        MovartaCoroutineRunner.Init();
+        RatingSystem.RatingSystemInit();
+        MovartaSDK.ShowRateUs();
+        _host.StepFrames(2);
+        GameObject view = Assert.IsType<GameObject>(GameObject.Find("~RatingDialog"));
+
+        _host.Tap(Centre(view, "Card/Submit")); // no star yet: Submit does nothing
+        Assert.NotNull(desktop.Dialog);
+        _host.Tap(Centre(view, "Card/Star2"));
+        _host.Tap(Centre(view, "Card/Star5"));
+        Assert.Equal(5, desktop.Dialog!.Stars);
+        Assert.Equal(new Color(1f, 196f / 255f, 36f / 255f, 1f), view.transform.Find("Card/Star5")!.GetComponent<Image>()!.color);
+        _host.Tap(Centre(view, "Card/Submit"));
+        Assert.Null(desktop.Dialog);
+        Assert.Equal([5], desktop.Answers);
+        Assert.False(view.IsAlive);
+    }
+
+    /// <summary>The screen point at the middle of a part of the dialog (a screen canvas works in pixels).</summary>
+    private static Vector2 Centre(GameObject view, string path)
+    {
+        Canvas.ForceUpdateCanvases();
+        var corners = new Vector3[4];
+        ((RectTransform)view.transform.Find(path)!).GetWorldCorners(corners);
+        return new Vector2((corners[0].X + corners[2].X) / 2f, (corners[0].Y + corners[2].Y) / 2f);
+    }
 }

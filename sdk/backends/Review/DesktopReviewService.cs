@@ -1,14 +1,18 @@
+using Engine;
+
 namespace com.movarta.sdk.Backends;
 
 /// <summary>
 /// The desktop's review: a request always succeeds (there is a store), and a launch opens the rating
-/// dialog in the window: "Enjoying the game?", one to five stars, "Not now" and "Submit". The launch ends
+/// dialog in the window (a screen canvas over the game): "Enjoying the game?", one to five stars,
+/// "Not now" and "Submit". The launch ends
 /// with no error whatever the player chooses, as the store's flow does; the chosen stars are remembered.
 /// </summary>
 public sealed class DesktopReviewService : IReviewService
 {
     private int _nextId;
     private ReviewOperation? _open;
+    private GameObject? _view;
 
     /// <summary>The dialog while it is open, for the window to draw and for tests to answer.</summary>
     public RatingDialog? Dialog { get; private set; }
@@ -35,6 +39,7 @@ public sealed class DesktopReviewService : IReviewService
         }
         _open = op;
         Dialog = new RatingDialog(this);
+        _view = RatingDialogView.Build(Dialog);
         return op;
     }
 
@@ -42,6 +47,8 @@ public sealed class DesktopReviewService : IReviewService
     {
         Answers.Add(stars);
         Dialog = null;
+        SceneObject.Destroy(_view);
+        _view = null;
         ReviewOperation? op = _open;
         _open = null;
         op?.Finish(ReviewErrorCode.NoError);
