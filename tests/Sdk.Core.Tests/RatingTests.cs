@@ -59,12 +59,7 @@ public sealed class RatingTests : IDisposable
     [Fact]
     public void The_desktop_dialog_stays_open_until_the_player_answers_and_the_flow_ends_without_error()
     {
-        _host.Dispose();
-        _host = SdkHost.Bare();
-        var desktop = new DesktopReviewService();
-        ReviewServices.Current = desktop;
-        MovartaCoroutineRunner.Init();
-        RatingSystem.RatingSystemInit();
+        DesktopReviewService desktop = DesktopRating();
 
         MovartaSDK.ShowRateUs();
         _host.StepFrames(2);
@@ -92,12 +87,7 @@ public sealed class RatingTests : IDisposable
     [Fact]
     public void The_player_answers_the_desktop_dialog_with_the_pointer()
     {
-        _host.Dispose();
-        _host = SdkHost.Bare();
-        var desktop = new DesktopReviewService();
-        ReviewServices.Current = desktop;
-        MovartaCoroutineRunner.Init();
-        RatingSystem.RatingSystemInit();
+        DesktopReviewService desktop = DesktopRating();
         MovartaSDK.ShowRateUs();
         _host.StepFrames(2);
         GameObject view = Assert.IsType<GameObject>(GameObject.Find("~RatingDialog"));
@@ -112,6 +102,18 @@ public sealed class RatingTests : IDisposable
         Assert.Null(desktop.Dialog);
         Assert.Equal([5], desktop.Answers);
         Assert.False(view.IsAlive);
+    }
+
+    /// <summary>A world whose start-up picked the desktop review service (set before the rating start-up hook runs).</summary>
+    private DesktopReviewService DesktopRating()
+    {
+        _host.Dispose();
+        _host = SdkHost.Bare();
+        var desktop = new DesktopReviewService();
+        ReviewServices.Current = desktop;
+        MovartaCoroutineRunner.Init();
+        RatingSystem.RatingSystemInit();
+        return desktop;
     }
 
     /// <summary>The screen point at the middle of a part of the dialog (a screen canvas works in pixels).</summary>
