@@ -10,23 +10,25 @@ namespace Engine.Raylib;
 public sealed class SceneRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
-    private RlShader _lit, _sky;
-    private RlMaterial _material;
+    private LitShader _lit = null!, _litInstanced = null!;
+    private RlShader _sky;
+    private RlMaterial _material, _instancedMaterial;
     private RlTexture _white;
     private RlRenderTexture _sceneTarget;
     private readonly List<Camera> _cameras = new();
     private TransparentItem[] _transparent = new TransparentItem[256];
     private int _transparentCount;
-    private readonly TransparentOrder _order = new();
+    private static readonly Comparison<TransparentItem> TransparentCompare = new TransparentOrder().Compare;
 
-    private int _locLit, _locUv, _locSunDir, _locSunColor, _locAmbSky, _locAmbGround, _locViewPos, _locViewFwd, _locOrtho;
+    private OpaqueItem[] _opaque = new OpaqueItem[1024];
+    private int _opaqueCount;
+    private static readonly Comparison<OpaqueItem> OpaqueCompare = new OpaqueOrder().Compare;
+    private Matrix4x4[] _instanceMatrices = new Matrix4x4[256];
     private int _skyInvViewProj, _skyTop, _skyHorizon, _skyGround, _skySunDir, _skySunColor, _skyOrtho;
 
     // Per-camera state of the pass being drawn.
     private Vector3 _viewPos, _viewFwd, _viewRight, _viewUp;
     private bool _viewOrtho;
-    private int _lastLit = -1;
-    private Vector4 _lastUv = new(float.NaN);
 
     /// <summary>The UI layers (world canvases, overlays, immediate-mode GUI), or none.</summary>
     public IUiLayer? Ui { get; set; }
@@ -43,18 +45,10 @@ public sealed class SceneRenderer : IDisposable
     public SceneRenderer(FontLibrary fonts)
     {
         _fonts = fonts;
-        _lit = RL.LoadShaderFromMemory(Shaders.LitVertex, Shaders.LitFragment);
+        _lit = new LitShader(Shaders.LitVertex, instanced: false);
+        _litInstanced = new LitShader(Shaders.LitInstancedVertex, instanced: true);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
-        if (_lit.Id == 0 || _sky.Id == 0) throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
-        _locLit = RL.GetShaderLocation(_lit, "lit");
-        _locUv = RL.GetShaderLocation(_lit, "uvTransform");
-        _locSunDir = RL.GetShaderLocation(_lit, "sunDir");
-        _locSunColor = RL.GetShaderLocation(_lit, "sunColor");
-        _locAmbSky = RL.GetShaderLocation(_lit, "ambSky");
-        _locAmbGround = RL.GetShaderLocation(_lit, "ambGround");
-        _locViewPos = RL.GetShaderLocation(_lit, "viewPos");
-        _locViewFwd = RL.GetShaderLocation(_lit, "viewFwd");
-        _locOrtho = RL.GetShaderLocation(_lit, "ortho");
+        if (_sky.Id == 0) throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         _skyInvViewProj = RL.GetShaderLocation(_sky, "invViewProj");
         _skyTop = RL.GetShaderLocation(_sky, "skyTop");
         _skyHorizon = RL.GetShaderLocation(_sky, "skyHorizon");
@@ -63,7 +57,9 @@ public sealed class SceneRenderer : IDisposable
         _skySunColor = RL.GetShaderLocation(_sky, "sunColor");
         _skyOrtho = RL.GetShaderLocation(_sky, "ortho");
         _material = RL.LoadMaterialDefault();
-        _material.Shader = _lit;
+        _material.Shader = _lit.Shader;
+        _instancedMaterial = RL.LoadMaterialDefault();
+        _instancedMaterial.Shader = _litInstanced.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Camera.ManualRenderer = RenderManually;
     }
@@ -218,6 +214,7 @@ public sealed class SceneRenderer : IDisposable
         int mask = cam.cullingMask;
         Matrix4x4 worldToCam = cam.worldToCameraMatrix;
         _transparentCount = 0;
+        _opaqueCount = 0;
         List<Renderer> all = RenderRegistry.Renderers;
         for (int i = 0; i < all.Count; i++)
         {
@@ -234,10 +231,20 @@ public sealed class SceneRenderer : IDisposable
                 _transparentCount++;
                 continue;
             }
+            if (r.Kind == RenderKind.Mesh)
+            {
+                Mesh? mesh = ((MeshRenderer)r).DrawMesh;
+                if (mesh == null) continue;
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
+                Matrix4x4 world = r.transform.localToWorldMatrix;
+                _opaque[_opaqueCount++] = new OpaqueItem { Mesh = mesh, Material = m, World = world, Depth = Vector3.Transform(world.Translation, worldToCam).Z };
+                continue;
+            }
             Draw(r, m);
         }
+        DrawOpaqueMeshes();
 
-        Array.Sort(_transparent, 0, _transparentCount, _order);
+        _transparent.AsSpan(0, _transparentCount).Sort(TransparentCompare);
         if (_transparentCount > 0)
         {
             Rlgl.DrawRenderBatchActive();
@@ -266,15 +273,8 @@ public sealed class SceneRenderer : IDisposable
 
     private void SetFrameUniforms(Vector3 sunDir, Color sunColor, Color ambSky, Color ambGround)
     {
-        SetVec3(_lit, _locSunDir, sunDir);
-        SetVec3(_lit, _locSunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
-        SetVec3(_lit, _locAmbSky, new Vector3(ambSky.r, ambSky.g, ambSky.b));
-        SetVec3(_lit, _locAmbGround, new Vector3(ambGround.r, ambGround.g, ambGround.b));
-        SetVec3(_lit, _locViewPos, _viewPos);
-        SetVec3(_lit, _locViewFwd, _viewFwd);
-        RL.SetShaderValue(_lit, _locOrtho, _viewOrtho ? 1 : 0, ShaderUniformDataType.Int);
-        _lastLit = -1;
-        _lastUv = new Vector4(float.NaN);
+        _lit.SetFrame(sunDir, sunColor, ambSky, ambGround, _viewPos, _viewFwd, _viewOrtho);
+        _litInstanced.SetFrame(sunDir, sunColor, ambSky, ambGround, _viewPos, _viewFwd, _viewOrtho);
     }
 
     private static void SetVec3(RlShader s, int loc, Vector3 v) => RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
@@ -325,20 +325,58 @@ public sealed class SceneRenderer : IDisposable
         }
     }
 
-    private unsafe void DrawMesh(MeshRenderer r, Material m)
+    private void DrawMesh(MeshRenderer r, Material m)
     {
         Mesh? mesh = r.DrawMesh;
         if (mesh == null || !GpuCache.TryGetMesh(mesh, out RlMesh gpu)) return;
         Rlgl.DrawRenderBatchActive();
-        int lit = m.lit ? 1 : 0;
-        if (lit != _lastLit) { RL.SetShaderValue(_lit, _locLit, lit, ShaderUniformDataType.Int); _lastLit = lit; }
-        var uv = new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y);
-        if (uv != _lastUv) { RL.SetShaderValue(_lit, _locUv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
-        _material.Maps[0].Color = ToRl(m.color);
-        _material.Maps[0].Texture = m.mainTexture != null ? GpuCache.GetTexture(m.mainTexture) : _white;
+        PrepareMaterial(ref _material, _lit, m);
         if (m.doubleSided) Rlgl.DisableBackfaceCulling();
         RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
         if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    private unsafe void PrepareMaterial(ref RlMaterial target, LitShader shader, Material m)
+    {
+        shader.SetMaterial(m.lit, new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y));
+        target.Maps[0].Color = ToRl(m.color);
+        target.Maps[0].Texture = m.mainTexture != null ? GpuCache.GetTexture(m.mainTexture) : _white;
+    }
+
+    /// <summary>The opaque meshes of a camera, grouped by material and mesh (front to back inside a group): each group is one instanced draw.</summary>
+    private unsafe void DrawOpaqueMeshes()
+    {
+        if (_opaqueCount == 0) return;
+        Rlgl.DrawRenderBatchActive();
+        _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueCompare);
+        int i = 0;
+        while (i < _opaqueCount)
+        {
+            Mesh mesh = _opaque[i].Mesh;
+            Material m = _opaque[i].Material;
+            int j = i + 1;
+            while (j < _opaqueCount && ReferenceEquals(_opaque[j].Mesh, mesh) && ReferenceEquals(_opaque[j].Material, m)) j++;
+            if (GpuCache.TryGetMesh(mesh, out RlMesh gpu))
+            {
+                if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+                if (j - i == 1)
+                {
+                    PrepareMaterial(ref _material, _lit, m);
+                    RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(_opaque[i].World));
+                }
+                else
+                {
+                    PrepareMaterial(ref _instancedMaterial, _litInstanced, m);
+                    int n = j - i;
+                    if (_instanceMatrices.Length < n) _instanceMatrices = new Matrix4x4[Math.Max(n, _instanceMatrices.Length * 2)];
+                    for (int k = 0; k < n; k++) _instanceMatrices[k] = Matrix4x4.Transpose(_opaque[i + k].World);
+                    fixed (Matrix4x4* p = _instanceMatrices) RL.DrawMeshInstanced(gpu, _instancedMaterial, p, n);
+                }
+                if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+            }
+            i = j;
+        }
+        Array.Clear(_opaque, 0, _opaqueCount);
     }
 
     private void BeginImmediate(Material m, Texture? texture)
@@ -551,9 +589,73 @@ public sealed class SceneRenderer : IDisposable
     {
         if (Camera.ManualRenderer == RenderManually) Camera.ManualRenderer = null;
         if (_sceneTarget.Id != 0) RL.UnloadRenderTexture(_sceneTarget);
-        RL.UnloadShader(_lit);
+        _lit.Dispose();
+        _litInstanced.Dispose();
         RL.UnloadShader(_sky);
         GpuCache.ReleaseAll();
+    }
+
+    private struct OpaqueItem
+    {
+        public Mesh Mesh;
+        public Material Material;
+        public Matrix4x4 World;
+        public float Depth;
+    }
+
+    private sealed class OpaqueOrder : IComparer<OpaqueItem>
+    {
+        public int Compare(OpaqueItem a, OpaqueItem b)
+            => a.Material.DrawId != b.Material.DrawId ? a.Material.DrawId.CompareTo(b.Material.DrawId)
+               : a.Mesh.DrawId != b.Mesh.DrawId ? a.Mesh.DrawId.CompareTo(b.Mesh.DrawId)
+               : a.Depth.CompareTo(b.Depth);
+    }
+
+    /// <summary>The flat-shaded surface shader (plain or instanced) with its uniform locations.</summary>
+    private sealed unsafe class LitShader : IDisposable
+    {
+        public readonly RlShader Shader;
+        private readonly int _lit, _uv, _sunDir, _sunColor, _ambSky, _ambGround, _viewPos, _viewFwd, _ortho;
+        private int _lastLit = -1;
+        private Vector4 _lastUv = new(float.NaN);
+
+        public LitShader(string vertex, bool instanced)
+        {
+            Shader = RL.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+            if (Shader.Id == 0) throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
+            if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
+            _lit = RL.GetShaderLocation(Shader, "lit");
+            _uv = RL.GetShaderLocation(Shader, "uvTransform");
+            _sunDir = RL.GetShaderLocation(Shader, "sunDir");
+            _sunColor = RL.GetShaderLocation(Shader, "sunColor");
+            _ambSky = RL.GetShaderLocation(Shader, "ambSky");
+            _ambGround = RL.GetShaderLocation(Shader, "ambGround");
+            _viewPos = RL.GetShaderLocation(Shader, "viewPos");
+            _viewFwd = RL.GetShaderLocation(Shader, "viewFwd");
+            _ortho = RL.GetShaderLocation(Shader, "ortho");
+        }
+
+        public void SetFrame(Vector3 sunDir, Color sunColor, Color ambSky, Color ambGround, Vector3 viewPos, Vector3 viewFwd, bool ortho)
+        {
+            SetVec3(Shader, _sunDir, sunDir);
+            SetVec3(Shader, _sunColor, new Vector3(sunColor.r, sunColor.g, sunColor.b));
+            SetVec3(Shader, _ambSky, new Vector3(ambSky.r, ambSky.g, ambSky.b));
+            SetVec3(Shader, _ambGround, new Vector3(ambGround.r, ambGround.g, ambGround.b));
+            SetVec3(Shader, _viewPos, viewPos);
+            SetVec3(Shader, _viewFwd, viewFwd);
+            RL.SetShaderValue(Shader, _ortho, ortho ? 1 : 0, ShaderUniformDataType.Int);
+            _lastLit = -1;
+            _lastUv = new Vector4(float.NaN);
+        }
+
+        public void SetMaterial(bool lit, Vector4 uv)
+        {
+            int l = lit ? 1 : 0;
+            if (l != _lastLit) { RL.SetShaderValue(Shader, _lit, l, ShaderUniformDataType.Int); _lastLit = l; }
+            if (uv != _lastUv) { RL.SetShaderValue(Shader, _uv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+        }
+
+        public void Dispose() => RL.UnloadShader(Shader);
     }
 
     private struct TransparentItem

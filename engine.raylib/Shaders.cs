@@ -22,6 +22,27 @@ internal static class Shaders
         }
         """;
 
+    // The same surface for many copies of one mesh and material: the model matrix comes per instance.
+    public const string LitInstancedVertex = """
+        #version 330
+        in vec3 vertexPosition;
+        in vec2 vertexTexCoord;
+        in vec4 vertexColor;
+        in mat4 instanceTransform;
+        uniform mat4 mvp;
+        out vec3 fragWorld;
+        out vec2 fragTexCoord;
+        out vec4 fragColor;
+        void main()
+        {
+            vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
+            fragWorld = world.xyz;
+            fragTexCoord = vertexTexCoord;
+            fragColor = vertexColor;
+            gl_Position = mvp * world;
+        }
+        """;
+
     // Faces are lit flat: the normal comes from the screen-space derivatives of the world position, turned
     // towards the viewer, so every triangle shows one shade (the low-poly look) whatever the mesh's normals.
     public const string LitFragment = """

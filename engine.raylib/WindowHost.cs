@@ -15,6 +15,8 @@ public sealed class WindowOptions
     /// <summary>Step the world by a fixed 1/60 s instead of the real frame time (deterministic screenshots).</summary>
     public bool FixedStep { get; set; }
     public bool Vsync { get; set; }
+    /// <summary>4x multisampling (smooth edges); costly on software GL.</summary>
+    public bool Msaa { get; set; } = true;
 }
 
 /// <summary>
@@ -28,6 +30,7 @@ public sealed class WindowHost : IDisposable
     private readonly WindowOptions _options;
     private bool _focused = true, _minimised, _disposed;
     private bool _fullScreen;
+    private int _targetFps;
 
     public FontLibrary Fonts { get; }
     public SceneRenderer Renderer { get; }
@@ -44,14 +47,16 @@ public sealed class WindowHost : IDisposable
         _world = world;
         _options = options;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        ConfigFlags flags = ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint;
+        ConfigFlags flags = ConfigFlags.ResizableWindow;
+        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title ?? Application.productName);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
-        RL.SetTargetFPS(Application.targetFrameRate > 0 ? Application.targetFrameRate : 60);
+        _targetFps = Application.targetFrameRate;
+        RL.SetTargetFPS(Math.Max(0, _targetFps));
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
 
         Fonts = FontLibrary.Load();
@@ -97,8 +102,11 @@ public sealed class WindowHost : IDisposable
             _fullScreen = Screen.fullScreen;
             RL.ToggleBorderlessWindowed();
         }
-        int fps = Application.targetFrameRate > 0 ? Application.targetFrameRate : 60;
-        RL.SetTargetFPS(fps);
+        if (Application.targetFrameRate != _targetFps)
+        {
+            _targetFps = Application.targetFrameRate;
+            RL.SetTargetFPS(Math.Max(0, _targetFps));
+        }
     }
 
     public void Dispose()

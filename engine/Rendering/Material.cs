@@ -33,6 +33,10 @@ public sealed class Material : ISharedAsset
     public bool doubleSided;
     public int renderQueue = RenderQueue.Geometry;
 
+    private static int _nextId;
+    /// <summary>Identity for batching draws of the same material.</summary>
+    internal readonly int DrawId = Interlocked.Increment(ref _nextId);
+
     private Dictionary<string, Color>? _colors;
     private Dictionary<string, float>? _floats;
     private Dictionary<string, Texture?>? _textures;

@@ -18,6 +18,10 @@ public sealed class Mesh : ISharedAsset
     private int _maxIndex = -1;
     private Bounds _bounds;
 
+    private static int _nextId;
+    /// <summary>Identity for batching draws of the same mesh.</summary>
+    internal readonly int DrawId = Interlocked.Increment(ref _nextId);
+
     /// <summary>Bumped on every change; the window re-uploads when it differs.</summary>
     internal int Version;
     /// <summary>The window's GPU copy.</summary>
