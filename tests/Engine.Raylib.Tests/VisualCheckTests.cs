@@ -8,7 +8,8 @@ namespace Engine.Raylib.Tests;
 /// <summary>
 /// Renders the visual-check scene in a real window under a virtual X server (its own xvfb-run child) and
 /// checks what landed on known pixels: every primitive in its colour, the two lit faces of a box in
-/// different light, a translucent sheet mixing with what is behind it, the sky, and the world text.
+/// different light, a translucent sheet mixing with what is behind it, the sky, the world text, an inset
+/// camera (viewport, depth order, clear colour, culling mask) and a render texture shown on a quad.
 /// </summary>
 public sealed class VisualCheckTests
 {
@@ -103,6 +104,27 @@ public sealed class VisualCheckTests
         Png img = Rendered.Value.Image;
         var horizon = img[img.Width - 4, img.Height / 2];
         Assert.True(horizon.R + horizon.G + horizon.B > top.R + top.G + top.B, $"horizon {Show(horizon)} is not paler than the top {Show(top)}");
+    }
+
+    [Fact]
+    public void An_inset_camera_draws_its_own_layer_in_its_viewport_over_the_main_view()
+    {
+        var marker = At("InsetMarker");
+        var background = At("InsetBackground");
+        Assert.True(marker.R > 0.8f && marker.G > 0.75f && marker.B < 0.3f, $"the inset's object is {Show(marker)}");
+        Assert.True(background.G > background.R + 0.15f && background.G < 0.5f, $"the inset's background is {Show(background)}");
+        // The main camera does not draw the inset's layer: its black sphere in front of the sky stays unseen.
+        var sky = At("Sky");
+        Assert.True(sky.B > 0.6f, $"the sky behind the hidden sphere is {Show(sky)}");
+    }
+
+    [Fact]
+    public void A_camera_rendered_once_into_a_texture_shows_on_a_quad()
+    {
+        var centre = At("SnapCentre");
+        var edge = At("SnapEdge");
+        Assert.True(centre.G > 0.7f && centre.R < 0.3f && centre.B < 0.4f, $"the snapshot's box is {Show(centre)}");
+        Assert.True(edge.R > 0.7f && edge.B > 0.6f && edge.G < 0.3f, $"the snapshot's background is {Show(edge)}");
     }
 
     [Fact]

@@ -4,8 +4,9 @@ using Engine;
 using Engine.Raylib;
 
 // Renders the visual-check scene in a window and saves it: VisualCheck OUT.png [probes.json]
-// Every primitive, a lit box (two faces in different light), a translucent sheet over an opaque box, and
-// world text over the sky. The probe file lists where each thing landed on screen (PNG pixels, top-left).
+// Every primitive, a lit box (two faces in different light), a translucent sheet over an opaque box, world
+// text over the sky, an inset camera with its own viewport, background and culling mask, and a quad showing
+// what a disabled camera rendered once into a texture. The probe file lists where each thing landed on screen (PNG pixels, top-left).
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: VisualCheck OUT.png [PROBES.json]");
@@ -27,6 +28,7 @@ return File.Exists(png) ? 0 : 1;
 internal sealed class CheckScene
 {
     private readonly List<(string Name, Vector3 World)> _points = new();
+    private readonly List<(string Name, Vector2 Viewport)> _screenPoints = new();
     private Camera _camera = null!;
     private TextMesh _text = null!;
 
@@ -114,17 +116,68 @@ internal sealed class CheckScene
         s._text.color = new Color(0.1f, 0.15f, 0.35f);
         textGo.transform.position = new Vector3(0, 4.7f, 0);
         s._points.Add(("Sky", new Vector3(2.9f, 5.5f, 0)));
+
+        // Layer 8 is seen only by an inset camera in the bottom-right corner (depth 1, its own background);
+        // one of its objects stands right in front of the main camera's sky probe, which must not show it.
+        const int InsetLayer = 8, SnapshotLayer = 9;
+        s._camera.cullingMask = ~((1 << InsetLayer) | (1 << SnapshotLayer));
+        GameObject hidden = Primitives.Create(PrimitiveType.Sphere, Material.Unlit(Color.black), name: "Hidden");
+        hidden.layer = InsetLayer;
+        hidden.transform.position = new Vector3(2.9f, 5.5f, 0);
+        hidden.transform.localScale = new Vector3(0.6f, 0.6f, 0.6f);
+        var insetGo = new GameObject("Inset Camera");
+        Camera inset = insetGo.AddComponent<Camera>();
+        inset.depth = 1;
+        inset.rect = new Rect(0.55f, 0.005f, 0.43f, 0.07f);
+        inset.clearFlags = CameraClearFlags.SolidColor;
+        inset.backgroundColor = new Color(0.05f, 0.35f, 0.1f);
+        inset.cullingMask = 1 << InsetLayer;
+        inset.orthographic = true;
+        inset.orthographicSize = 1f;
+        insetGo.transform.position = new Vector3(50, 0, -10);
+        GameObject marker = Primitives.Create(PrimitiveType.Box, Material.Unlit(new Color(1f, 0.9f, 0.1f)), name: "InsetMarker");
+        marker.layer = InsetLayer;
+        marker.transform.position = new Vector3(50, 0, 0);
+        marker.transform.localScale = new Vector3(1.2f, 1.2f, 1.2f);
+        s._screenPoints.Add(("InsetMarker", new Vector2(0.765f, 0.04f)));
+        s._screenPoints.Add(("InsetBackground", new Vector2(0.58f, 0.04f)));
+
+        // A disabled camera renders once into a texture (magenta background, a green box), shown on a quad.
+        var rt = new RenderTexture(256, 128, 16);
+        var snapGo = new GameObject("Snapshot Camera");
+        Camera snap = snapGo.AddComponent<Camera>();
+        snap.enabled = false;
+        snap.targetTexture = rt;
+        snap.clearFlags = CameraClearFlags.SolidColor;
+        snap.backgroundColor = new Color(0.9f, 0.1f, 0.8f);
+        snap.cullingMask = 1 << SnapshotLayer;
+        snapGo.transform.position = new Vector3(-50, 0, -5);
+        GameObject subject = Primitives.Create(PrimitiveType.Box, Material.Unlit(new Color(0.1f, 0.9f, 0.2f)), name: "SnapSubject");
+        subject.layer = SnapshotLayer;
+        subject.transform.position = new Vector3(-50, 0, 0);
+        snap.Render();
+        GameObject screen = Primitives.Create(PrimitiveType.Quad, new Material(Color.white, lit: false) { mainTexture = rt }, name: "SnapScreen");
+        screen.transform.position = new Vector3(-1.8f, -5.25f, 0);
+        screen.transform.localScale = new Vector3(1.6f, 0.8f, 1f);
+        s._points.Add(("SnapCentre", new Vector3(-1.8f, -5.25f, 0)));
+        s._points.Add(("SnapEdge", new Vector3(-1.8f - 0.65f, -5.25f + 0.25f, 0)));
         return s;
     }
 
     public string ProbesJson()
     {
         var sb = new StringBuilder("{\n  \"height\": ").Append(Screen.height).Append(",\n  \"probes\": [\n");
-        for (int i = 0; i < _points.Count; i++)
+        var all = new List<(string Name, Vector2 Screen)>();
+        foreach ((string name, Vector3 world) in _points)
         {
-            Vector3 p = _camera.WorldToScreenPoint(_points[i].World);
-            sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{_points[i].Name}\", \"x\": {p.X:F1}, \"y\": {Screen.height - p.Y:F1} }}");
-            sb.Append(i + 1 < _points.Count ? ",\n" : "\n");
+            Vector3 p = _camera.WorldToScreenPoint(world);
+            all.Add((name, new Vector2(p.X, p.Y)));
+        }
+        foreach ((string name, Vector2 v) in _screenPoints) all.Add((name, new Vector2(v.X * Screen.width, v.Y * Screen.height)));
+        for (int i = 0; i < all.Count; i++)
+        {
+            sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{all[i].Name}\", \"x\": {all[i].Screen.X:F1}, \"y\": {Screen.height - all[i].Screen.Y:F1} }}");
+            sb.Append(i + 1 < all.Count ? ",\n" : "\n");
         }
         Bounds b = _text.bounds;
         Vector3 a = _camera.WorldToScreenPoint(b.min), c = _camera.WorldToScreenPoint(b.max);
