@@ -103,6 +103,29 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public RlFont Get(bool bold) => bold ? Bold : Regular;
 
+    private RlFont? _italic, _boldItalic;
+    private bool _ownsItalic, _ownsBoldItalic;
+
+    /// <summary>
+    /// The face for a style. Oblique faces are loaded on first use (they share the upright faces' advances,
+    /// so measuring needs no italic variant); without them the upright face is drawn.
+    /// </summary>
+    public RlFont Get(bool bold, bool italic)
+    {
+        if (!italic) return Get(bold);
+        if (bold) return _boldItalic ??= LoadOblique("DejaVu Sans:bold:oblique", Bold, ref _ownsBoldItalic);
+        return _italic ??= LoadOblique("DejaVu Sans:oblique", Regular, ref _ownsItalic);
+    }
+
+    private RlFont LoadOblique(string pattern, RlFont upright, ref bool owns)
+    {
+        if (!IsTrueType) return upright;
+        string? file = FindFontFile(pattern);
+        if (file == null || file == RegularPath || !TryLoad(file, Codepoints(), out RlFont f)) return upright;
+        owns = true;
+        return f;
+    }
+
     // ----- measuring -----
 
     public float Advance(int codepoint, float fontSize, bool bold)
@@ -121,9 +144,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     // ----- drawing (2D, window pixels from the top-left) -----
 
     /// <summary>Draws one line at <paramref name="topLeft"/> (Raylib screen coordinates) with no allocation.</summary>
-    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, RlColor color, bool bold = false)
+    public void DrawLine(ReadOnlySpan<char> text, Vector2 topLeft, float fontSize, RlColor color, bool bold = false, bool italic = false)
     {
-        RlFont font = Get(bold);
+        RlFont font = Get(bold, italic);
         FontGlyphs g = bold ? _bold : _regular;
         float x = topLeft.X;
         for (int i = 0; i < text.Length; i++)
@@ -143,7 +166,9 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         if (_ownsRegular) RL.UnloadFont(Regular);
         if (_ownsBold) RL.UnloadFont(Bold);
-        _ownsRegular = _ownsBold = false;
+        if (_ownsItalic && _italic is RlFont i) RL.UnloadFont(i);
+        if (_ownsBoldItalic && _boldItalic is RlFont bi) RL.UnloadFont(bi);
+        _ownsRegular = _ownsBold = _ownsItalic = _ownsBoldItalic = false;
     }
 }
 
