@@ -29,6 +29,7 @@ public static class Program
             RealtimeClock = () => clock.Elapsed.TotalSeconds,
             Input = options.Headless ? null : new RaylibInput(),
         });
+        Composition.BindDesktopServices(options.Headless);
         if (options.Headless)
         {
             Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.BuildFirstScene);
