@@ -15,6 +15,10 @@ public class RenderBenchmarks
     private World _world = null!;
     private WindowHost _window = null!;
 
+    /// <summary>4x multisampling, the window's default (software GL pays for every sample).</summary>
+    [Params(true, false)]
+    public bool Msaa { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -22,7 +26,7 @@ public class RenderBenchmarks
         Debug.EchoToConsole = false;
         _world = World.Create(new WorldOptions { DataDirectory = dir, Input = new RaylibInput() });
         Application.targetFrameRate = -1;
-        _window = new WindowHost(_world, new WindowOptions { Title = "render benchmark" });
+        _window = new WindowHost(_world, new WindowOptions { Title = "render benchmark", Msaa = Msaa });
         BuildScene();
         for (int i = 0; i < 60; i++) _world.Step(1f / 60f);
     }

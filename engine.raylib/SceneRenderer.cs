@@ -213,6 +213,7 @@ public sealed class SceneRenderer : IDisposable
 
         int mask = cam.cullingMask;
         Matrix4x4 worldToCam = cam.worldToCameraMatrix;
+        SetFrustum(view * proj);
         _transparentCount = 0;
         _opaqueCount = 0;
         List<Renderer> all = RenderRegistry.Renderers;
@@ -267,6 +268,35 @@ public sealed class SceneRenderer : IDisposable
     }
 
     private const int CullFront = 0, CullBack = 1;
+
+    private readonly Vector4[] _frustum = new Vector4[6];
+
+    /// <summary>The six clip planes of a view-projection (row-vector form), as (normal, distance) in world space.</summary>
+    private void SetFrustum(Matrix4x4 m)
+    {
+        var c1 = new Vector4(m.M11, m.M21, m.M31, m.M41);
+        var c2 = new Vector4(m.M12, m.M22, m.M32, m.M42);
+        var c3 = new Vector4(m.M13, m.M23, m.M33, m.M43);
+        var c4 = new Vector4(m.M14, m.M24, m.M34, m.M44);
+        _frustum[0] = c4 + c1;
+        _frustum[1] = c4 - c1;
+        _frustum[2] = c4 + c2;
+        _frustum[3] = c4 - c2;
+        _frustum[4] = c4 + c3;
+        _frustum[5] = c4 - c3;
+    }
+
+    private bool InFrustum(Bounds b)
+    {
+        for (int i = 0; i < 6; i++)
+        {
+            Vector4 p = _frustum[i];
+            float d = p.X * b.center.X + p.Y * b.center.Y + p.Z * b.center.Z + p.W;
+            float r = MathF.Abs(p.X) * b.extents.X + MathF.Abs(p.Y) * b.extents.Y + MathF.Abs(p.Z) * b.extents.Z;
+            if (d < -r) return false;
+        }
+        return true;
+    }
 
     private static byte B(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
     private static RlColor ToRl(Color c) => new(B(c.r), B(c.g), B(c.b), B(c.a));
