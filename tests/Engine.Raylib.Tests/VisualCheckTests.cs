@@ -128,6 +128,15 @@ public sealed class VisualCheckTests
     }
 
     [Fact]
+    public void A_line_renderer_draws_a_ribbon_of_its_width()
+    {
+        var on = At("Line");
+        var beside = At("BesideLine");
+        Assert.True(on.R > 0.7f && on.B > 0.7f && on.G < 0.3f, $"the line is {Show(on)}");
+        Assert.False(beside.R > 0.7f && beside.B > 0.7f && beside.G < 0.3f, $"beside the line is {Show(beside)}");
+    }
+
+    [Fact]
     public void World_text_is_drawn_in_its_colour_over_the_sky()
     {
         Shot s = Rendered.Value;

@@ -117,6 +117,14 @@ internal sealed class CheckScene
         textGo.transform.position = new Vector3(0, 4.7f, 0);
         s._points.Add(("Sky", new Vector3(2.9f, 5.5f, 0)));
 
+        // A line renderer down the middle, between the two columns of shapes.
+        LineRenderer line = new GameObject("Line").AddComponent<LineRenderer>();
+        line.SetPositions(new[] { new Vector3(0, 2.8f, 0), new Vector3(0, -2.4f, 0) });
+        line.startWidth = line.endWidth = 0.16f;
+        line.startColor = line.endColor = new Color(0.85f, 0.1f, 0.9f);
+        s._points.Add(("Line", new Vector3(0, 0.2f, 0)));
+        s._points.Add(("BesideLine", new Vector3(0.4f, 0.2f, 0)));
+
         // Layer 8 is seen only by an inset camera in the bottom-right corner (depth 1, its own background);
         // one of its objects stands right in front of the main camera's sky probe, which must not show it.
         const int InsetLayer = 8, SnapshotLayer = 9;
