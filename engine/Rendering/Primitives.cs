@@ -24,11 +24,11 @@ public static class Primitives
     public static Mesh Build(PrimitiveType type) => type switch
     {
         PrimitiveType.Cube => BuildBox(Vector3.One),
-        PrimitiveType.Sphere => BuildSphere(0.5f, 14, 8),
-        PrimitiveType.Cylinder => BuildCylinder(0.5f, 2f, 14),
-        PrimitiveType.Cone => BuildCone(0.5f, 1f, 14),
-        PrimitiveType.Capsule => BuildCapsule(0.5f, 2f, 14, 3),
-        PrimitiveType.Torus => BuildTorus(0.35f, 0.15f, 18, 8),
+        PrimitiveType.Sphere => BuildSphere(0.5f, 16, 8),
+        PrimitiveType.Cylinder => BuildCylinder(0.5f, 2f, 16),
+        PrimitiveType.Cone => BuildCone(0.5f, 1f, 16),
+        PrimitiveType.Capsule => BuildCapsule(0.5f, 2f, 16, 3),
+        PrimitiveType.Torus => BuildTorus(0.35f, 0.15f, 16, 8),
         PrimitiveType.Plane => BuildPlane(10f),
         PrimitiveType.Quad => BuildQuad(1f),
         _ => throw new ArgumentOutOfRangeException(nameof(type)),
