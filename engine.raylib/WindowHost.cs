@@ -34,6 +34,8 @@ public sealed class WindowHost : IDisposable
 
     public FontLibrary Fonts { get; }
     public SceneRenderer Renderer { get; }
+    /// <summary>The haptics of the window: recorded and shown in the top-right corner.</summary>
+    public DesktopHaptics Haptics { get; }
 
     /// <summary>The UI layers the renderer draws (world canvases, overlays, immediate-mode GUI).</summary>
     public IUiLayer? Ui { get => Renderer.Ui; set => Renderer.Ui = value; }
@@ -65,6 +67,9 @@ public sealed class WindowHost : IDisposable
         world.RenderHook = Renderer.DrawFrame;
         Platform.Clipboard = new RaylibClipboard();
         Platform.UrlOpener = new DesktopUrlOpener();
+        Haptics = new DesktopHaptics(Fonts);
+        Platform.Haptics = Haptics;
+        Renderer.AfterCameras += Haptics.Draw;
         // ui: set Ui here (e.g. Ui = new UiRenderer(Fonts);) once the UI drawing exists.
     }
 

@@ -65,6 +65,8 @@ public static class Platform
     public static IReachability Reachability { get; set; } = new FakeReachability();
     public static IClipboard Clipboard { get; set; } = new MemoryClipboard();
     public static IUrlOpener UrlOpener { get; set; } = new RecordingUrlOpener();
+    /// <summary>The haptics facility: a recording by default, the window's desktop haptics when it opens.</summary>
+    public static IHaptics Haptics { get; set; } = new RecordingHaptics();
 
     /// <summary>True for absolute http and https addresses only.</summary>
     public static bool IsWebUrl(string? url, out Uri? uri)
@@ -92,5 +94,6 @@ public static class Platform
         Reachability = new FakeReachability();
         Clipboard = new MemoryClipboard();
         UrlOpener = new RecordingUrlOpener();
+        Haptics = new RecordingHaptics();
     }
 }
