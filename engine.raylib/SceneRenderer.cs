@@ -207,6 +207,10 @@ public sealed class SceneRenderer : IDisposable
         // Front faces wind clockwise on screen (the engine's convention; the z mirror keeps screen winding),
         // while OpenGL's default front is counter-clockwise: cull the other side while drawing the scene.
         Rlgl.SetCullFace(CullFront);
+        // Blend colour as usual but let alpha only grow, so a target keeps alpha 1 under translucent things
+        // (the scene target and render textures are drawn again later, blended).
+        Rlgl.SetBlendFactorsSeparate(GlSrcAlpha, GlOneMinusSrcAlpha, GlOne, GlOneMinusSrcAlpha, GlFuncAdd, GlFuncAdd);
+        Rlgl.SetBlendMode(BlendMode.CustomSeparate);
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         SetFrameUniforms(sunDir, sunColor, ambSky, ambGround);
@@ -264,10 +268,12 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
         Rlgl.SetCullFace(CullBack);
+        Rlgl.SetBlendMode(BlendMode.Alpha);
         Rlgl.DisableScissorTest();
     }
 
     private const int CullFront = 0, CullBack = 1;
+    private const int GlOne = 1, GlSrcAlpha = 0x0302, GlOneMinusSrcAlpha = 0x0303, GlFuncAdd = 0x8006;
 
     private readonly Vector4[] _frustum = new Vector4[6];
 
