@@ -1,0 +1,143 @@
+using System.Text.Json;
+
+namespace com.movarta.sdk.Backends;
+
+public enum ParameterKind { Text = 0, Integer = 1, Float = 2 }
+
+/// <summary>One typed event parameter of the analytics platform: text, a 64-bit whole number or a double.</summary>
+public readonly record struct AnalyticsParameter(string Name, ParameterKind Kind, string? Text, long Integer, double Float)
+{
+    public static AnalyticsParameter OfText(string name, string value) => new(name, ParameterKind.Text, value, 0, 0);
+    public static AnalyticsParameter OfInteger(string name, long value) => new(name, ParameterKind.Integer, null, value, 0);
+    public static AnalyticsParameter OfFloat(string name, double value) => new(name, ParameterKind.Float, null, 0, value);
+
+    /// <summary>The value as an object: a string, a long or a double.</summary>
+    public object Value => Kind switch
+    {
+        ParameterKind.Integer => Integer,
+        ParameterKind.Float => Float,
+        _ => Text ?? "",
+    };
+}
+
+/// <summary>Names the analytics platform defines for its standard parameters and user properties.</summary>
+public static class FirebaseAnalyticsNames
+{
+    public const string UserPropertyAllowAdPersonalizationSignals = "allow_personalized_ads";
+    public const string ParameterAdPlatform = "ad_platform";
+    public const string ParameterAdSource = "ad_source";
+    public const string ParameterAdUnitName = "ad_unit_name";
+    public const string ParameterAdFormat = "ad_format";
+    public const string ParameterValue = "value";
+    public const string ParameterCurrency = "currency";
+}
+
+/// <summary>The first analytics platform: events with typed parameters, and user properties.</summary>
+public interface IFirebaseAnalytics
+{
+    void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters);
+    void SetUserProperty(string name, string? value);
+    void SetAnalyticsCollectionEnabled(bool enabled);
+}
+
+/// <summary>
+/// Events as JSON lines in "analytics-firebase.jsonl" ({"time", "event", "params": [{"name", "int"|"double"|"string"}]}),
+/// user properties in "analytics-firebase-user-properties.json" (one object, rewritten whole on each change).
+/// </summary>
+public sealed class DesktopFirebaseAnalytics : IFirebaseAnalytics
+{
+    public const string EventsFileName = "analytics-firebase.jsonl";
+    public const string UserPropertiesFileName = "analytics-firebase-user-properties.json";
+
+    private readonly JsonLinesFile _events;
+    private readonly UserPropertyFile _properties;
+    private readonly bool _write;
+
+    public DesktopFirebaseAnalytics(string dataDirectory, AnalyticsSettings settings)
+    {
+        _write = settings.WriteFiles;
+        _events = new JsonLinesFile(Path.Combine(dataDirectory, EventsFileName));
+        _properties = new UserPropertyFile(Path.Combine(dataDirectory, UserPropertiesFileName));
+    }
+
+    public bool CollectionEnabled { get; private set; } = true;
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        if (!_write || !CollectionEnabled) return;
+        _events.Append(w =>
+        {
+            w.WriteString("event", name);
+            w.WriteStartArray("params");
+            foreach (AnalyticsParameter p in parameters)
+            {
+                w.WriteStartObject();
+                w.WriteString("name", p.Name);
+                switch (p.Kind)
+                {
+                    case ParameterKind.Integer: w.WriteNumber("int", p.Integer); break;
+                    case ParameterKind.Float:
+                        if (double.IsFinite(p.Float)) w.WriteNumber("double", p.Float);
+                        else w.WriteString("double", p.Float.ToString(System.Globalization.CultureInfo.InvariantCulture));
+                        break;
+                    default: w.WriteString("string", p.Text); break;
+                }
+                w.WriteEndObject();
+            }
+            w.WriteEndArray();
+        });
+    }
+
+    public void SetUserProperty(string name, string? value)
+    {
+        if (_write) _properties.Set(name, value);
+    }
+
+    public void SetAnalyticsCollectionEnabled(bool enabled)
+    {
+        CollectionEnabled = enabled;
+        if (_write) _events.Append(w => w.WriteBoolean("collectionEnabled", enabled));
+    }
+}
+
+/// <summary>Records every call for tests.</summary>
+public sealed class FakeFirebaseAnalytics : IFirebaseAnalytics
+{
+    public List<(string Name, AnalyticsParameter[] Parameters)> Events { get; } = new();
+    public List<(string Name, string? Value)> UserProperties { get; } = new();
+    public bool? CollectionEnabled { get; private set; }
+
+    public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters) => Events.Add((name, parameters.ToArray()));
+    public void SetUserProperty(string name, string? value) => UserProperties.Add((name, value));
+    public void SetAnalyticsCollectionEnabled(bool enabled) => CollectionEnabled = enabled;
+
+    public IEnumerable<string> EventNames => Events.Select(e => e.Name);
+}
+
+/// <summary>A JSON object of user properties kept in memory and written whole (atomically, off the main thread) on each change.</summary>
+internal sealed class UserPropertyFile
+{
+    private readonly Dictionary<string, string?> _values = new(StringComparer.Ordinal);
+    private readonly Engine.SnapshotWriter _writer;
+
+    public UserPropertyFile(string path)
+    {
+        _writer = new Engine.SnapshotWriter(path);
+        try
+        {
+            if (File.Exists(path))
+                foreach (JsonProperty p in JsonDocument.Parse(File.ReadAllText(path)).RootElement.EnumerateObject())
+                    _values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+        }
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
+        {
+            Engine.Debug.LogWarning($"{path} is unreadable ({e.Message}); user properties start empty");
+        }
+    }
+
+    public void Set(string name, string? value)
+    {
+        _values[name] = value;
+        _writer.Submit(JsonSerializer.SerializeToUtf8Bytes(_values));
+    }
+}
