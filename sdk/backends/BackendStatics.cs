@@ -9,5 +9,6 @@ internal static class BackendStatics
     internal static void ResetStatics()
     {
         ReviewServices.Reset();
+        BackendRegistry.Reset();
     }
 }

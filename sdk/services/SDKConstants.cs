@@ -1,0 +1,71 @@
+namespace com.movarta.sdk;
+
+/// <summary>The keys the service modules keep in the SDK's stores, and the analytics platform names.</summary>
+public static class SDKConstants
+{
+    /// <summary>Keys of <see cref="UserData"/>.</summary>
+    public static class UserDataKeys
+    {
+        public const string USER_CONSENT = "USER_CONSENT";
+        public const string USER_APP_WISE_UID = "USER_APP_WISE_UID";
+        public const string SDK_USER_SESSION_COUNT = "SDK_USER_SESSION_COUNT";
+
+        /// <summary>User properties: each is also kept in the user data under its own name.</summary>
+        public static class UserProperties
+        {
+            public const string TL_ConfigInCache = "TL_ConfigInCache";
+            public const string TL_ConfigApplied = "TL_ConfigApplied";
+            public const string TL_Tracker = "TL_Tracker";
+            public const string TL_TrackerName = "TL_TrackerName";
+            public const string TL_UID = "TL_UID";
+            public const string TL_Campaign = "TL_Campaign";
+        }
+    }
+
+    /// <summary>Keys of <see cref="UserSessionData"/>.</summary>
+    public static class UserSessionDataKeys
+    {
+        public const string USER_SESSION_EVENT_COUNT = "USER_SESSION_EVENT_COUNT";
+    }
+
+    /// <summary>Keys of <see cref="GlobalData"/>.</summary>
+    public static class GlobalDataKeys
+    {
+        public static class LevelTracking
+        {
+            public const string PREFIX = "MovartaLT_";
+            public const string LevelIndex = PREFIX + "LevelIndex";
+            public const string LevelTag = PREFIX + "LevelTag";
+        }
+
+        public static class MovartaQualityTracking
+        {
+            public const string PREFIX = "MovartaQT_";
+            public const string SubsystemRegistrationDateTime = PREFIX + "SubsystemRegistrationDateTime";
+            public const string AssemblyLoadDateTime = PREFIX + "AssemblyLoadDateTime";
+            public const string BeforeSplashScreenLoadDateTime = PREFIX + "BeforeSplashScreenLoadDateTime";
+            public const string BeforeSceneLoadDateTime = PREFIX + "BeforeSceneLoadDateTime";
+            public const string AfterSceneLoadDateTime = PREFIX + "AfterSceneLoadDateTime";
+            public const string RC_FetchingStartDateTime = PREFIX + "RC_FetchingStartDateTime";
+            public const string RC_FetchingCompletedDateTime = PREFIX + "RC_FetchingCompletedDateTime";
+            public const string RC_FetchingDuration = PREFIX + "RC_FetchingDuration";
+            public const string UserFirstTouchTime = PREFIX + "UserFirstTouchTime";
+        }
+    }
+
+    /// <summary>The analytics platforms an event can be sent to ("SelectedPlatforms").</summary>
+    public static class AnalyticPlatforms
+    {
+        public const string FIREBASE = "FIREBASE";
+        public const string GAME_ANALYTICS = "GAME_ANALYTICS";
+        /// <summary>The router's own list meaning every platform.</summary>
+        public const string All = "All";
+    }
+
+    /// <summary>The options of an analytic event.</summary>
+    public static class AnalyticOptions
+    {
+        public const string WithGameProgress = "WithGameProgress";
+        public const string SelectedPlatforms = "SelectedPlatforms";
+    }
+}
