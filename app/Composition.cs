@@ -7,12 +7,18 @@ namespace App;
 /// <summary>The composition root: which scene the program starts with and which services it binds.</summary>
 internal static class Composition
 {
+    private static readonly System.Reflection.Assembly[] SdkAssemblies =
+        [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly];
+
     /// <summary>The desktop implementations of the outside services (tests bind fakes instead). Runs after the
     /// world exists (its creation resets every static) and before the start-up hooks.</summary>
     public static void BindDesktopServices(bool headless)
     {
-        // The SDK assemblies are reached through their start-up hooks; name one type so they always load.
-        _ = typeof(MovartaSDK);
+        // The SDK assemblies are reached only through their start-up hooks: naming them here makes the
+        // program reference (and so load) them. A discarded typeof alone compiles to nothing.
+        GC.KeepAlive(SdkAssemblies);
+        // The analytics platforms, the dependency check, the remote configuration and the attribution are
+        // the registry's desktop defaults, configured by "backend-settings.json" in the data directory.
         if (!headless)
         {
             ReviewServices.Current = new DesktopReviewService();
