@@ -122,10 +122,10 @@ public sealed class FakeGameAnalytics : IGameAnalytics
 /// <summary>How keys and tokens appear in files and logs: never in the clear.</summary>
 public static class Secrets
 {
-    /// <summary>The first four characters and the length ("5e0c… (32 chars)"); empty stays empty.</summary>
+    /// <summary>The first four characters and the length ("5e0c... (32 chars)"); empty stays empty.</summary>
     public static string Mask(string? secret)
     {
         if (string.IsNullOrEmpty(secret)) return "";
-        return secret.Length <= 8 ? $"… ({secret.Length} chars)" : $"{secret[..4]}… ({secret.Length} chars)";
+        return secret.Length <= 8 ? $"... ({secret.Length} chars)" : $"{secret[..4]}... ({secret.Length} chars)";
     }
 }
