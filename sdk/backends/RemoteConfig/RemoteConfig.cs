@@ -132,7 +132,7 @@ public static class RemoteConfigDocument
 
 /// <summary>
 /// Values from a local JSON file or an http(s) address (the address wins when both are set). Every
-/// successful fetch is also written to "remote-config-cache.json", and at the start the cached values of
+/// successful fetch is written to "remote-config-cache.json" before it is answered, and at the start the cached values of
 /// the earlier launch are the active ones, so an activation without a new fetch serves them. With no
 /// source the fetch answers on the next frame, successfully, with no values.
 /// </summary>
@@ -142,20 +142,18 @@ public sealed class DesktopRemoteConfig : IRemoteConfigBackend
 
     private readonly string _dataDirectory;
     private readonly RemoteConfigSettings _settings;
-    private readonly SnapshotWriter _cache;
-    private Dictionary<string, RemoteConfigValue> _active;
-    private Dictionary<string, RemoteConfigValue>? _fetched;
+    private readonly string _cachePath;
+    private readonly ConfigSlots _values = new();
 
     public DesktopRemoteConfig(string dataDirectory, RemoteConfigSettings settings)
     {
         _dataDirectory = dataDirectory;
         _settings = settings;
-        string cachePath = Path.Combine(dataDirectory, CacheFileName);
-        _cache = new SnapshotWriter(cachePath);
-        _active = ReadCache(cachePath);
+        _cachePath = Path.Combine(dataDirectory, CacheFileName);
+        _values.Active = ReadCache(_cachePath);
     }
 
-    public IReadOnlyDictionary<string, RemoteConfigValue> AllValues => _active;
+    public IReadOnlyDictionary<string, RemoteConfigValue> AllValues => _values.Active;
 
     /// <summary>Where the values come from, as the settings give it ("" when there is no source).</summary>
     public string Source => !string.IsNullOrWhiteSpace(_settings.Url) ? _settings.Url.Trim()
@@ -169,7 +167,11 @@ public sealed class DesktopRemoteConfig : IRemoteConfigBackend
         if (!string.IsNullOrWhiteSpace(_settings.Url))
         {
             WebRequest.Get(_settings.Url.Trim(), timeout, r =>
-                Finish(r.Succeeded ? r.Body : null, r.Succeeded ? null : r.Error ?? $"HTTP {r.StatusCode}", onDone));
+            {
+                string? body = r.Succeeded ? r.Body : null;
+                string? error = r.Succeeded ? null : r.Error ?? $"HTTP {r.StatusCode}";
+                _ = Task.Run(() => Complete(body, error, onDone));
+            });
             return;
         }
         if (!string.IsNullOrWhiteSpace(_settings.File))
@@ -186,51 +188,51 @@ public sealed class DesktopRemoteConfig : IRemoteConfigBackend
                     else text = File.ReadAllText(path);
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { error = e.Message; }
-                MainThread.Post(() => Finish(text, error, onDone));
+                Complete(text, error, onDone);
             });
             return;
         }
         MainThread.Post(() =>
         {
-            _fetched = new Dictionary<string, RemoteConfigValue>(StringComparer.Ordinal);
+            _values.Fetched = new Dictionary<string, RemoteConfigValue>(StringComparer.Ordinal);
             onDone(FetchResult.Success(0));
         });
     }
 
-    private void Finish(string? text, string? error, Action<FetchResult> onDone)
+    /// <summary>On a worker: parses the answer and writes the cache before the fetch is answered on the main thread.</summary>
+    private void Complete(string? text, string? error, Action<FetchResult> onDone)
     {
-        if (text == null)
+        Dictionary<string, RemoteConfigValue>? values = null;
+        if (text != null)
         {
-            onDone(FetchResult.Failure(error ?? "no answer"));
-            return;
+            if (RemoteConfigDocument.TryParse(text, out Dictionary<string, RemoteConfigValue> parsed, out string? why))
+            {
+                values = parsed;
+                try { AtomicFile.Write(_cachePath, RemoteConfigDocument.Serialize(parsed)); }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    Debug.LogError($"could not write the remote configuration cache {_cachePath}: {e.Message}");
+                }
+            }
+            else error = $"{Source}: {why}";
         }
-        if (!RemoteConfigDocument.TryParse(text, out Dictionary<string, RemoteConfigValue> values, out string? why))
+        MainThread.Post(() =>
         {
-            onDone(FetchResult.Failure($"{Source}: {why}"));
-            return;
-        }
-        _fetched = values;
-        _cache.Submit(RemoteConfigDocument.Serialize(values));
-        onDone(FetchResult.Success(values.Count));
+            if (values == null)
+            {
+                onDone(FetchResult.Failure(error ?? "no answer"));
+                return;
+            }
+            _values.Fetched = values;
+            onDone(FetchResult.Success(values.Count));
+        });
     }
 
     public void Activate(Action<ActivationResult> onDone)
     {
         ArgumentNullException.ThrowIfNull(onDone);
-        MainThread.Post(() =>
-        {
-            bool activated = _fetched != null;
-            if (_fetched != null)
-            {
-                _active = _fetched;
-                _fetched = null;
-            }
-            onDone(new ActivationResult(false, activated, null));
-        });
+        MainThread.Post(() => onDone(new ActivationResult(false, _values.Activate(), null)));
     }
-
-    /// <summary>Waits until the cache file holds the last fetch (tests, shut-down).</summary>
-    public void WaitForCache() => _cache.Drain();
 
     private static Dictionary<string, RemoteConfigValue> ReadCache(string path)
     {
@@ -262,8 +264,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigBackend
 public sealed class FakeRemoteConfig : IRemoteConfigBackend
 {
     private readonly List<Action<FetchResult>> _pendingFetches = new();
-    private Dictionary<string, RemoteConfigValue> _active = new(StringComparer.Ordinal);
-    private Dictionary<string, RemoteConfigValue>? _fetched;
+    private readonly ConfigSlots _values = new();
 
     public int Fetches { get; private set; }
     public int Activations { get; private set; }
@@ -274,9 +275,9 @@ public sealed class FakeRemoteConfig : IRemoteConfigBackend
     public bool FaultActivation { get; set; }
 
     /// <summary>Sets the values that are active before any activation (what the earlier launch cached).</summary>
-    public void SetCached(IReadOnlyDictionary<string, string> values) => _active = ToValues(values);
+    public void SetCached(IReadOnlyDictionary<string, string> values) => _values.Active = ToValues(values);
 
-    public IReadOnlyDictionary<string, RemoteConfigValue> AllValues => _active;
+    public IReadOnlyDictionary<string, RemoteConfigValue> AllValues => _values.Active;
 
     public void Fetch(TimeSpan cacheExpiration, Action<FetchResult> onDone)
     {
@@ -289,7 +290,7 @@ public sealed class FakeRemoteConfig : IRemoteConfigBackend
     /// <summary>Answers the waiting fetches with these values (they become active at the next activation).</summary>
     public void AnswerFetch(IReadOnlyDictionary<string, string> values)
     {
-        _fetched = ToValues(values);
+        _values.Fetched = ToValues(values);
         Complete(FetchResult.Success(values.Count));
     }
 
@@ -313,13 +314,7 @@ public sealed class FakeRemoteConfig : IRemoteConfigBackend
                 onDone(new ActivationResult(true, false, "activation faulted"));
                 return;
             }
-            bool activated = _fetched != null;
-            if (_fetched != null)
-            {
-                _active = _fetched;
-                _fetched = null;
-            }
-            onDone(new ActivationResult(false, activated, null));
+            onDone(new ActivationResult(false, _values.Activate(), null));
         });
     }
 
@@ -328,5 +323,21 @@ public sealed class FakeRemoteConfig : IRemoteConfigBackend
         var d = new Dictionary<string, RemoteConfigValue>(StringComparer.Ordinal);
         foreach (KeyValuePair<string, string> kv in values) d[kv.Key] = new RemoteConfigValue(kv.Value);
         return d;
+    }
+}
+
+/// <summary>The active values and the fetched ones that wait for the next activation.</summary>
+internal sealed class ConfigSlots
+{
+    public Dictionary<string, RemoteConfigValue> Active { get; set; } = new(StringComparer.Ordinal);
+    public Dictionary<string, RemoteConfigValue>? Fetched { get; set; }
+
+    /// <summary>Makes the fetched values active; false when nothing was fetched since the last activation.</summary>
+    public bool Activate()
+    {
+        if (Fetched == null) return false;
+        Active = Fetched;
+        Fetched = null;
+        return true;
     }
 }
