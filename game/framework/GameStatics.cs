@@ -1,4 +1,7 @@
 using Engine;
+using Managers;
+using UI.Panels;
+using UI.Popups;
 
 /// <summary>The game's static state, returned to its start state whenever a world is created.</summary>
 internal static class GameStatics
@@ -8,5 +11,16 @@ internal static class GameStatics
     {
         CoroutineManager.ResetStatics();
         Managers.AssetsManager.ResetStatics();
+        GameConfig.ResetStatics();
+        GameManager.ResetStatics();
+        GameDataManager.ResetStatics();
+        LevelManager.ResetStatics();
+        MiniGameSystemManager.ResetStatics();
+        RewardedKeysManager.ResetStatics();
+        ConnectionCheckerManager.ResetStatics();
+        UIManager.ResetStatics();
+        GamePanelUI.ResetStatics();
+        LevelEndPopupUI.ResetStatics();
+        RewardedOptionPopupUI.ResetStatics();
     }
 }

@@ -1,0 +1,69 @@
+using Engine;
+using GameMechBehaviours.MiniGames;
+using static Managers.MiniGameSystemManager;
+
+namespace GameMechBehaviours.Level;
+
+/// <summary>
+/// What a mini-game folder gives the framework: its kind, the builder of its template (the inactive object
+/// tree with its <see cref="MiniGameManager"/> on the root) and its level records, one per level id of the
+/// level order that this kind plays.
+/// </summary>
+public sealed record MiniGameEntry(MiniGameTypes Type, Func<GameObject> BuildTemplate, IReadOnlyList<LevelData> Levels);
+
+/// <summary>The mini-games the game plays. A new mini-game adds its one line to <see cref="Entries"/>.</summary>
+public static class MiniGameRegistry
+{
+    /// <summary>Every playable mini-game, one line each.</summary>
+    public static IReadOnlyList<MiniGameEntry> Entries { get; } =
+    [
+    ];
+
+    /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>
+    public static MiniGameEntry? Find(IReadOnlyList<MiniGameEntry> entries, MiniGameTypes type)
+    {
+        foreach (MiniGameEntry e in entries)
+            if (e.Type == type) return e;
+        return null;
+    }
+
+    /// <summary>The level records of all entries, in entry order (the level manager's editor list).</summary>
+    public static List<LevelData> LevelRecords(IReadOnlyList<MiniGameEntry> entries)
+    {
+        var all = new List<LevelData>();
+        foreach (MiniGameEntry e in entries)
+            foreach (LevelData d in e.Levels)
+            {
+                if (d.MiniGameType != e.Type)
+                {
+                    Debug.LogError($"the level record {d} of {e.Type} names another kind; it is left out");
+                    continue;
+                }
+                all.Add(d);
+            }
+        return all;
+    }
+
+    /// <summary>
+    /// Builds a template and parks it, inactive, under <paramref name="parent"/>. A template that is not of
+    /// its entry's kind, or has no mini-game manager on its root, is a configuration error: none is returned.
+    /// </summary>
+    public static MiniGameManager? BuildTemplate(MiniGameEntry entry, Transform? parent)
+    {
+        GameObject root = entry.BuildTemplate();
+        if (root.activeSelf)
+        {
+            Debug.LogError($"the template of {entry.Type} was built active; templates are kept inactive");
+            root.SetActive(false);
+        }
+        if (parent != null) root.transform.SetParent(parent, true);
+        MiniGameManager? manager = root.GetComponent<MiniGameManager>();
+        if (manager == null || manager.GameType != entry.Type)
+        {
+            Debug.LogError($"the template of {entry.Type} has no mini-game manager of that kind on its root");
+            SceneObject.Destroy(root);
+            return null;
+        }
+        return manager;
+    }
+}

@@ -1,0 +1,95 @@
+using Engine;
+using Managers.Data;
+using UI.Panels;
+
+namespace Managers;
+
+/// <summary>
+/// Owns the stored progress: adds up the money the running level's mini-game scores and books it when the
+/// level ends (after a failure too), advances the stored level, and books money from outside the mini-game
+/// (chests, the money balloon, the merge board) at once.
+/// </summary>
+public sealed class GameDataManager : MonoBehaviour
+{
+    /// <summary>The stored balance changed by this amount outside a running mini-game's scoring.</summary>
+    public static event Action<int>? RealScoreUpdated;
+
+    /// <summary>The stored key count changed.</summary>
+    public static event Action? KeyCountUpdated;
+
+    private static GameDataManager? _instance;
+
+    [NonSerialized] private readonly GameData _gameData = new();
+    [NonSerialized] private int _currentSessionScore;
+
+    public static int CurrentLevel => _instance?._gameData.CurrentLevel ?? 0;
+    public static int Score => _instance?._gameData.Score ?? 0;
+    public static int KeyCount => _instance?._gameData.CurrentKeyCount ?? 0;
+
+    /// <summary>The haptics switch; on until the stored data says otherwise.</summary>
+    public static bool IsVibrateEnabled => _instance?._gameData.Vibration ?? true;
+
+    /// <summary>Money scored by the running level and not yet booked.</summary>
+    public static int PendingSessionScore => _instance?._currentSessionScore ?? 0;
+
+    /// <summary>Called by the game manager right after the assets manager.</summary>
+    public void Initialize()
+    {
+        _instance = this;
+        _gameData.LoadFromStorage();
+        LevelManager.LevelSessionCompleted += OnLevelSessionCompleted;
+        LevelManager.LevelRestarted += OnLevelRestarted;
+        LevelManager.Scored += OnLevelSessionScored;
+        RewardedKeysManager.BubblePopped += OnRewardedKeyBubblePopped;
+        RewardedKeysManager.RewardedGameOpening += OnRewardedGameOpening;
+        GamePanelUI.VibrationButtonClicked += OnVibrationButtonClicked;
+    }
+
+    /// <summary>The merge board gained (or, below zero, spent) money; booked at once.</summary>
+    public static void OnMergeGemsMoneyChanged(int gainedMoneyAmount) => _instance?.BookNow(gainedMoneyAmount);
+
+    private void OnLevelSessionScored(int score) => _currentSessionScore += score;
+
+    private void OnLevelRestarted() => _currentSessionScore = 0;
+
+    private void OnLevelSessionCompleted(bool isSuccessful)
+    {
+        _gameData.Score += _currentSessionScore;
+        _currentSessionScore = 0;
+        int index = LevelManager.Session?.CurrentLevelIndex ?? _gameData.CurrentLevel;
+        _gameData.CurrentLevel = index == int.MaxValue ? index : index + 1;
+    }
+
+    private void OnRewardedKeyBubblePopped()
+    {
+        _gameData.CurrentKeyCount += 1;
+        KeyCountUpdated?.Invoke();
+    }
+
+    private void OnRewardedGameOpening()
+    {
+        _gameData.CurrentKeyCount = 0;
+        KeyCountUpdated?.Invoke();
+    }
+
+    /// <summary>A chest of the chest room opened, rewarded or not.</summary>
+    public void OnChestOpened(int gainedMoneyAmount, bool isRewarded) => BookNow(gainedMoneyAmount);
+
+    /// <summary>The money balloon's rewarded ad paid out.</summary>
+    public void OnMoneyBubbleRewardedWatched(int gainedMoneyAmount) => BookNow(gainedMoneyAmount);
+
+    private void OnVibrationButtonClicked() => _gameData.Vibration = !_gameData.Vibration;
+
+    private void BookNow(int amount)
+    {
+        _gameData.Score += amount;
+        RealScoreUpdated?.Invoke(amount);
+    }
+
+    internal static void ResetStatics()
+    {
+        RealScoreUpdated = null;
+        KeyCountUpdated = null;
+        _instance = null;
+    }
+}

@@ -1,0 +1,63 @@
+using Engine;
+using Managers;
+using UI.Popups;
+using UI.Popups.Enums;
+
+/// <summary>
+/// The game scene's root: when its object is created it sets the frame rate and initialises every manager in
+/// a fixed order (the level manager, near the end, loads the first level).
+/// </summary>
+public sealed class GameManager : MonoBehaviour
+{
+    private static GameManager? _instance;
+
+    // Set by the scene builder; managers not part of the game yet stay empty.
+    internal GameDataManager? _gameDataManager;
+    internal LevelManager? _levelManager;
+    internal UIManager? _uIManager;
+    internal MiniGameSystemManager? _miniGameSystemManager;
+    internal RewardedKeysManager? _rewardedKeysManager;
+    internal ConnectionCheckerManager? _connectionCheckerManager;
+
+    public static UIManager? UIManager => _instance?._uIManager;
+    public static LevelManager? LevelManager => _instance?._levelManager;
+    public static GameDataManager? GameDataManager => _instance?._gameDataManager;
+    public static MiniGameSystemManager? MiniGameSystemManager => _instance?._miniGameSystemManager;
+    public static ConnectionCheckerManager? ConnectionCheckerManager => _instance?._connectionCheckerManager;
+
+    protected override void Awake()
+    {
+        _instance = this;
+        Application.targetFrameRate = 60;
+        InitializeManagers();
+    }
+
+    public void InitializeManagers()
+    {
+        RegisterToGamePlayEventsBeforeInitialization();
+        _gameDataManager?.Initialize();
+        _uIManager?.Initialize();
+        _miniGameSystemManager?.Initialize();
+        _rewardedKeysManager?.Initialize();
+        _connectionCheckerManager?.Initialize();
+        _levelManager?.Initialize();
+    }
+
+    /// <summary>Subscribed first, so these run before every other listener of the two level events.</summary>
+    public void RegisterToGamePlayEventsBeforeInitialization()
+    {
+        LevelEndPopupUI.NextLevelClicked += OnNextLevelClicked;
+        Managers.LevelManager.LevelSessionCompleted += OnLevelSessionCompleted;
+        Managers.LevelManager.LevelSessionStarted += OnLevelSessionStarted;
+    }
+
+    /// <summary>The money balloon opens here once the balloons are part of the game.</summary>
+    public void OnLevelSessionStarted() { }
+
+    public void OnLevelSessionCompleted(bool isSuccesful)
+        => _uIManager?.ChangeToPopup(PopupTypes.LevelEndPopup, isSuccesful);
+
+    public void OnNextLevelClicked() => _levelManager?.LoadNextLevel();
+
+    internal static void ResetStatics() => _instance = null;
+}
