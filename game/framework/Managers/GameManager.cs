@@ -12,6 +12,7 @@ public sealed class GameManager : MonoBehaviour
     private static GameManager? _instance;
 
     // Set by the scene builder; managers not part of the game yet stay empty.
+    internal AssetsManager? _assetsManager;
     internal GameDataManager? _gameDataManager;
     internal LevelManager? _levelManager;
     internal UIManager? _uIManager;
@@ -19,6 +20,7 @@ public sealed class GameManager : MonoBehaviour
     internal RewardedKeysManager? _rewardedKeysManager;
     internal ConnectionCheckerManager? _connectionCheckerManager;
 
+    public static AssetsManager? AssetsManager => _instance?._assetsManager;
     public static UIManager? UIManager => _instance?._uIManager;
     public static LevelManager? LevelManager => _instance?._levelManager;
     public static GameDataManager? GameDataManager => _instance?._gameDataManager;
@@ -35,6 +37,7 @@ public sealed class GameManager : MonoBehaviour
     public void InitializeManagers()
     {
         RegisterToGamePlayEventsBeforeInitialization();
+        _assetsManager?.Initialize();
         _gameDataManager?.Initialize();
         _uIManager?.Initialize();
         _miniGameSystemManager?.Initialize();

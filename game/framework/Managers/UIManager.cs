@@ -8,6 +8,7 @@ using UI.Popups;
 using UI.Popups.Enums;
 using UI.Transition;
 using UI.Transition.Enums;
+using Utilities;
 
 namespace Managers;
 
@@ -137,19 +138,9 @@ public sealed class UIManager : MonoBehaviour
     /// <summary>Shows a transition; a negative value picks one of the default transitions at random.</summary>
     public void ShowTransition(TransitionParticleTypes transitionType)
     {
-        if (transitionType < 0) transitionType = PickDefaultTransition();
+        if (transitionType < 0) transitionType = _defaultTransitions.PickRandom();
         if (_transitions.TryGetValue(transitionType, out TransitionParticleUI? t)) t.Open(null);
         else MissingSlot(transitionType);
-    }
-
-    private TransitionParticleTypes PickDefaultTransition()
-    {
-        if (_defaultTransitions.Count == 0)
-        {
-            Debug.LogError("PickRandom() --> There is no item in the list!");
-            return default;
-        }
-        return _defaultTransitions[Random.Range(0, _defaultTransitions.Count)];
     }
 
     /// <summary>Shows a short message (a rewarded ad not being available, for example).</summary>

@@ -1,5 +1,6 @@
 using Engine;
 using UI.Transition.Enums;
+using Utilities;
 
 namespace UI.Transition
 {
@@ -7,7 +8,7 @@ namespace UI.Transition
     public abstract class TransitionParticleUI : BaseUI
     {
         internal TransitionParticleTypes _type;
-        [NonSerialized] private TweenHandle _tweenWrapper;
+        [NonSerialized] private TweenWrapper? _tweenWrapper;
 
         public TransitionParticleTypes TransitionType => _type;
 
@@ -16,15 +17,14 @@ namespace UI.Transition
 
         protected override void OnBeforeOpen(object? parameters)
         {
-            if (!_tweenWrapper.IsAlive) return;
-            TweenHandle pending = _tweenWrapper;
-            _tweenWrapper = default;
-            pending.Cancel(true);
+            TweenWrapper? pending = _tweenWrapper;
+            _tweenWrapper = null;
+            pending.CancelIfAny(true);
         }
 
         protected override void OnAfterOpen(object? parameters)
         {
-            _tweenWrapper = Tween.DelayedCall(gameObject, MaxParticleLifeTime, Close).SetIgnoreTimeScale();
+            _tweenWrapper = Tween.DelayedCall(gameObject, MaxParticleLifeTime, Close).SetIgnoreTimeScale().GetWrapped(gameObject);
         }
 
         protected override void OnBeforeClose() { }
