@@ -42,6 +42,9 @@ public sealed class Canvas : Behaviour
 
     public RectTransform rectTransform => (RectTransform)transform;
 
+    /// <summary>The camera a world-space canvas is hit-tested through (the main camera when none).</summary>
+    public Camera? worldCamera;
+
     /// <summary>No enabled canvas above this one.</summary>
     public bool isRootCanvas => ParentCanvas(this) == null;
 

@@ -49,10 +49,10 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Adds its triangles and glyphs; <paramref name="space"/> takes world positions to the list's space.</summary>
     internal abstract void Emit(UiDrawList list, in Matrix4x4 space, float alpha);
 
-    /// <summary>Whether a screen point (in the list's space, with the view along +z) falls on this graphic.</summary>
-    internal virtual bool Contains(Vector2 point, in Matrix4x4 space, bool ignoreReversed)
+    /// <summary>Whether a world ray meets this graphic (in its rectangle, facing the ray unless reversed ones count); how far along.</summary>
+    internal virtual bool Contains(in Ray ray, bool ignoreReversed, out float distance)
     {
-        if (!UiGeometry.ToLocal(rectTransform, point, space, ignoreReversed, out Vector2 local)) return false;
+        if (!UiGeometry.ToLocal(rectTransform, ray, ignoreReversed, out Vector2 local, out distance)) return false;
         return rectTransform.rect.Contains(local);
     }
 
@@ -71,25 +71,30 @@ public sealed class Mask : UIBehaviour
 /// <summary>Points and rectangles between screen and element space.</summary>
 internal static class UiGeometry
 {
+    /// <summary>The ray a screen canvas is hit with: straight into the screen at a pixel.</summary>
+    public static Ray ScreenRay(Vector2 point) => new(new Vector3(point, -1000f), new Vector3(0f, 0f, 1f));
+
     /// <summary>
-    /// The point where the view ray through <paramref name="point"/> (along +z in the list's space) meets the
-    /// element's plane, in the element's local space; false when it misses or the element faces away.
+    /// Where a world ray meets the element's plane, in the element's local space, and how far along the ray;
+    /// false when it misses the plane, meets it behind the origin, or (with <paramref name="ignoreReversed"/>)
+    /// the element faces away from the ray.
     /// </summary>
-    public static bool ToLocal(Transform t, Vector2 point, in Matrix4x4 space, bool ignoreReversed, out Vector2 local)
+    public static bool ToLocal(Transform t, in Ray ray, bool ignoreReversed, out Vector2 local, out float distance)
     {
         local = default;
-        Matrix4x4 toSpace = t.localToWorldMatrix * space;
-        if (!Matrix4x4.Invert(toSpace, out Matrix4x4 inv)) return false;
-        Vector3 n = Vector3.TransformNormal(new Vector3(0f, 0f, 1f), toSpace);
-        if (ignoreReversed && n.Z < 0f) return false;
-        Vector3 o = Vector3.Transform(new Vector3(point, 0f), inv);
-        Vector3 d = Vector3.TransformNormal(new Vector3(0f, 0f, 1f), inv);
-        if (MathF.Abs(d.Z) < 1E-9f)
-        {
-            if (MathF.Abs(o.Z) > 1E-4f) return false;
-        }
-        else o -= d * (o.Z / d.Z);
-        local = new Vector2(o.X, o.Y);
+        distance = 0f;
+        Matrix4x4 toWorld = t.localToWorldMatrix;
+        Vector3 n = Vector3.TransformNormal(new Vector3(0f, 0f, 1f), toWorld);
+        if (ignoreReversed && Vector3.Dot(n, ray.direction) < 0f) return false;
+        Matrix4x4 inv = t.worldToLocalMatrix;
+        Vector3 o = Vector3.Transform(ray.origin, inv);
+        Vector3 d = Vector3.TransformNormal(ray.direction, inv);
+        if (MathF.Abs(d.Z) < 1E-9f) return false;
+        float k = -o.Z / d.Z;
+        if (k < 0f) return false;
+        Vector3 p = o + d * k;
+        local = new Vector2(p.X, p.Y);
+        distance = (Vector3.Transform(p, toWorld) - ray.origin).Length();
         return true;
     }
 

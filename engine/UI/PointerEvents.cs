@@ -211,17 +211,11 @@ internal sealed class PointerEvents
 
     // ----- hit tests -----
 
+    /// <summary>Screen canvases front to back, then world-space canvases (nearest), then 3D colliders by camera depth.</summary>
     internal bool Raycast(Vector2 screenPoint, out RaycastResult hit)
-    {
-        if (UiWalk.RaycastScreen(_ui, screenPoint, out hit)) return true;
-        return Raycast3D(screenPoint, out hit);
-    }
-
-    private static bool Raycast3D(Vector2 screenPoint, out RaycastResult hit)
-    {
-        hit = default;
-        return false;
-    }
+        => UiWalk.RaycastScreen(_ui, screenPoint, out hit)
+        || UiWalk.RaycastWorld(_ui, screenPoint, out hit)
+        || PhysicsRaycaster.Raycast(screenPoint, out hit);
 
     // ----- selection -----
 

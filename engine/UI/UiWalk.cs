@@ -96,34 +96,70 @@ internal static class UiWalk
         hit = default;
         List<Canvas> layers = Layers;
         ui.GetScreenLayers(layers);
+        Ray ray = UiGeometry.ScreenRay(point);
         try
         {
             for (int i = layers.Count - 1; i >= 0; i--)
-            {
-                Canvas c = layers[i];
-                GraphicRaycaster? caster = c.GetComponent<GraphicRaycaster>();
-                if (caster == null || !caster._live) continue;
-                Above(c.transform, out _, out bool blocks);
-                if (!blocks) continue;
-                if (Hit(c.transform, c, point, Matrix4x4.Identity, caster.ignoreReversedGraphics, out Graphic? g))
+                if (RaycastCanvas(layers[i], ray, out Graphic? g, out _))
                 {
-                    hit = new RaycastResult
-                    {
-                        gameObject = g!.gameObject, screenPosition = point, isUI = true,
-                        worldPosition = new Vector3(point, g.transform.position.Z), worldNormal = new Vector3(0f, 0f, -1f),
-                    };
+                    hit = Result(g!, point, g!.transform.position, 0f);
                     return true;
                 }
-            }
             return false;
         }
         finally { layers.Clear(); }
     }
 
-    /// <summary>The front-most raycast-target graphic of one canvas under a point given in <paramref name="space"/>.</summary>
-    public static bool Hit(Transform t, Canvas layer, Vector2 point, in Matrix4x4 space, bool ignoreReversed, out Graphic? graphic)
+    /// <summary>
+    /// The nearest raycast-target graphic of the world-space canvases under a screen point, each seen through
+    /// its event camera (its <see cref="Canvas.worldCamera"/>, else the main camera).
+    /// </summary>
+    public static bool RaycastWorld(UiSystem ui, Vector2 point, out RaycastResult hit)
+    {
+        hit = default;
+        List<Canvas> layers = Layers;
+        ui.GetWorldCanvases(layers);
+        float best = float.PositiveInfinity;
+        try
+        {
+            for (int i = 0; i < layers.Count; i++)
+            {
+                Canvas c = layers[i];
+                Camera? cam = c.worldCamera != null && c.worldCamera.isActiveAndEnabled ? c.worldCamera : Camera.main;
+                if (cam == null || (cam.cullingMask & (1 << c.gameObject.layer)) == 0 || !cam.pixelRect.Contains(point)) continue;
+                Ray ray = cam.ScreenPointToRay(point);
+                if (RaycastCanvas(c, ray, out Graphic? g, out float distance) && distance < best)
+                {
+                    best = distance;
+                    hit = Result(g!, point, ray.GetPoint(distance), distance);
+                }
+            }
+            return hit.gameObject != null;
+        }
+        finally { layers.Clear(); }
+    }
+
+    private static RaycastResult Result(Graphic g, Vector2 point, Vector3 world, float distance) => new()
+    {
+        gameObject = g.gameObject, screenPosition = point, isUI = true, worldPosition = world, distance = distance,
+        worldNormal = -Vector3.Normalize(Vector3.TransformNormal(new Vector3(0f, 0f, 1f), g.transform.localToWorldMatrix)),
+    };
+
+    private static bool RaycastCanvas(Canvas c, in Ray ray, out Graphic? graphic, out float distance)
     {
         graphic = null;
+        distance = 0f;
+        GraphicRaycaster? caster = c.GetComponent<GraphicRaycaster>();
+        if (caster == null || !caster._live) return false;
+        Above(c.transform, out _, out bool blocks);
+        return blocks && Hit(c.transform, c, ray, caster.ignoreReversedGraphics, out graphic, out distance);
+    }
+
+    /// <summary>The front-most raycast-target graphic below <paramref name="t"/> that a world ray meets.</summary>
+    private static bool Hit(Transform t, Canvas layer, in Ray ray, bool ignoreReversed, out Graphic? graphic, out float distance)
+    {
+        graphic = null;
+        distance = 0f;
         GameObject go = t.gameObject;
         if (!go._activeInHierarchy) return false;
         List<Component> comps = go._components;
@@ -133,15 +169,16 @@ internal static class UiWalk
             if (!c._live) continue;
             if (c is Canvas cv && cv != layer && cv.overrideSorting) return false;
             if (c is CanvasGroup { blocksRaycasts: false }) return false;
-            if (c is Mask && t is RectTransform rt && !UiGeometry.Bounds(rt, space).Contains(point)) return false;
+            if (c is Mask && t is RectTransform rt
+                && !(UiGeometry.ToLocal(rt, ray, false, out Vector2 local, out _) && rt.rect.Contains(local))) return false;
         }
         List<Transform> ch = t._children;
         for (int i = ch.Count - 1; i >= 0; i--)
-            if (Hit(ch[i], layer, point, space, ignoreReversed, out graphic)) return true;
+            if (Hit(ch[i], layer, ray, ignoreReversed, out graphic, out distance)) return true;
         for (int i = comps.Count - 1; i >= 1; i--)
         {
             if (comps[i] is not Graphic g || !g._live || !g.raycastTarget) continue;
-            if (g.Contains(point, space, ignoreReversed))
+            if (g.Contains(ray, ignoreReversed, out distance))
             {
                 graphic = g;
                 return true;

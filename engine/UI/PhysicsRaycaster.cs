@@ -1,0 +1,44 @@
+namespace Engine;
+
+/// <summary>
+/// Lets pointers hit the 3D colliders its camera sees: at each pointer event the cameras that carry one are
+/// tried from the highest depth down, and the first that hits something, within its clip range and on a layer
+/// of both its culling mask and <see cref="eventMask"/>, gives the target.
+/// </summary>
+[RequireComponent(typeof(Camera))]
+public sealed class PhysicsRaycaster : MonoBehaviour
+{
+    /// <summary>Layers the pointer may hit through this camera (besides the camera's culling mask).</summary>
+    public LayerMask eventMask = new(LayerMask.Everything);
+
+    [ThreadStatic] private static List<Camera>? _cameras;
+
+    internal static bool Raycast(Vector2 point, out RaycastResult result)
+    {
+        result = default;
+        List<Camera> cams = _cameras ??= new List<Camera>(4);
+        Camera.GetCamerasByDepth(cams);
+        try
+        {
+            for (int i = cams.Count - 1; i >= 0; i--)
+            {
+                Camera cam = cams[i];
+                if (cam.targetTexture != null || !cam.pixelRect.Contains(point)) continue;
+                PhysicsRaycaster? caster = cam.GetComponent<PhysicsRaycaster>();
+                if (caster == null || !caster._live) continue;
+                Ray ray = cam.ScreenPointToRay(point);
+                float along = Vector3.Dot(ray.direction, cam.transform.forward);
+                float range = along > 1E-6f ? (cam.farClipPlane - cam.nearClipPlane) / along : cam.farClipPlane;
+                if (!Physics.Raycast(ray, out RaycastHit hit, range, cam.cullingMask & caster.eventMask.value)) continue;
+                result = new RaycastResult
+                {
+                    gameObject = hit.collider.gameObject, worldPosition = hit.point, worldNormal = hit.normal,
+                    distance = hit.distance, screenPosition = point, isUI = false,
+                };
+                return true;
+            }
+            return false;
+        }
+        finally { cams.Clear(); }
+    }
+}
