@@ -145,8 +145,19 @@ public sealed class CanvasGroup : UIBehaviour
     /// <summary>Multiplies the alpha of every graphic below.</summary>
     public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
 
-    /// <summary>Off: the elements below ignore input (buttons, toggles, fields).</summary>
-    public bool interactable = true;
+    private bool _interactable = true;
+    internal static int Version;
+
+    /// <summary>Off: the elements below ignore input (buttons, toggles, fields) and show their disabled tint.</summary>
+    public bool interactable
+    {
+        get => _interactable;
+        set { if (_interactable == value) return; _interactable = value; Version++; }
+    }
+
+    protected override void OnEnable() => Version++;
+    protected override void OnDisable() => Version++;
+    protected internal override void OnTransformParentChanged() => Version++;
 
     /// <summary>Off: pointer hit tests pass through the graphics below.</summary>
     public bool blocksRaycasts = true;

@@ -10,6 +10,7 @@ public abstract class Graphic : UIBehaviour
     /// <summary>Pointer hit tests stop at this graphic (it "catches" touches even without a handler).</summary>
     public bool raycastTarget = true;
     [NonSerialized] internal Color _tint = Color.white;
+    [NonSerialized] internal Selectable? _tintSource;
     [NonSerialized] internal float _hiddenAlpha = 1f;
 
     public virtual Color color
@@ -41,6 +42,7 @@ public abstract class Graphic : UIBehaviour
     /// <summary>The colour it is drawn with: its colour, the state tint of a selectable, and the alpha of the groups above.</summary>
     internal Color DrawColor(float alpha)
     {
+        if (_tintSource != null) _tint = _tintSource._live ? _tintSource.StateTint() : Color.white;
         Color c = _color * _tint;
         c.a *= alpha * _hiddenAlpha;
         return c;

@@ -1,8 +1,8 @@
 namespace Engine;
 
 /// <summary>
-/// A coloured rectangle, optionally textured, optionally filled only in part (a progress bar: horizontally,
-/// vertically or radially by <see cref="fillAmount"/>).
+/// A coloured rectangle, optionally showing a sprite, optionally filled only in part (a progress bar:
+/// horizontally, vertically or radially by <see cref="fillAmount"/>).
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
 {
@@ -15,7 +15,7 @@ public sealed class Image : Graphic, ILayoutElement
     private float _fillAmount = 1f;
 
     /// <summary>What the image shows inside its rectangle, tinted by its colour (none: plain colour).</summary>
-    public object? texture;
+    public Sprite? sprite;
     public Type type = Type.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>The side or direction a fill starts from (the Origin enum of the fill method, as a number).</summary>
@@ -28,10 +28,11 @@ public sealed class Image : Graphic, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
     public float minWidth => 0f;
-    public float preferredWidth => 0f;
+    /// <summary>The sprite's size in canvas units (its pixels at 100 pixels per unit), or 0.</summary>
+    public float preferredWidth => sprite == null ? 0f : sprite.rect.width * (100f / sprite.pixelsPerUnit);
     public float flexibleWidth => -1f;
     public float minHeight => 0f;
-    public float preferredHeight => 0f;
+    public float preferredHeight => sprite == null ? 0f : sprite.rect.height * (100f / sprite.pixelsPerUnit);
     public float flexibleHeight => -1f;
     public int layoutPriority => 0;
 
@@ -41,6 +42,8 @@ public sealed class Image : Graphic, ILayoutElement
         if (c.a <= 0f) return;
         Rect r = rectTransform.rect;
         Matrix4x4 m = rectTransform.localToWorldMatrix * space;
+        Texture? texture = sprite?.texture;
+        Rect uv = sprite?.textureRect ?? new Rect(0, 0, 1, 1);
         if (type != Type.Filled || fillMethod != FillMethod.Radial360)
         {
             Vector2 uvMin = Vector2.Zero, uvMax = Vector2.One;
@@ -61,14 +64,17 @@ public sealed class Image : Graphic, ILayoutElement
                     else { r = Rect.MinMaxRect(r.xMin, r.yMin, r.xMax, r.yMin + r.height * f); uvMax.Y = f; }
                 }
             }
-            list.AddQuad(P(m, r.xMin, r.yMin), P(m, r.xMin, r.yMax), P(m, r.xMax, r.yMax), P(m, r.xMax, r.yMin), c, texture, uvMin, uvMax);
+            list.AddQuad(P(m, r.xMin, r.yMin), P(m, r.xMin, r.yMax), P(m, r.xMax, r.yMax), P(m, r.xMax, r.yMin), c, texture,
+                UvAt(uv, uvMin), UvAt(uv, uvMax));
             return;
         }
-        EmitRadial(list, m, r, c);
+        EmitRadial(list, m, r, c, texture, uv);
     }
 
+    private static Vector2 UvAt(Rect uv, Vector2 f) => new(uv.x + uv.width * f.X, uv.y + uv.height * f.Y);
+
     // The sweep is measured in the unit square the rectangle is stretched from, so equal fill steps are equal angles.
-    private void EmitRadial(UiDrawList list, in Matrix4x4 m, Rect r, Color c)
+    private void EmitRadial(UiDrawList list, in Matrix4x4 m, Rect r, Color c, Texture? texture, Rect uv)
     {
         if (_fillAmount <= 0f) return;
         float start = (fillOrigin & 3) switch { 0 => -90f, 1 => 0f, 2 => 90f, _ => 180f };
@@ -94,9 +100,9 @@ public sealed class Image : Graphic, ILayoutElement
             Vector2 a = OnSquare(angles[i]), b = OnSquare(angles[i + 1]);
             Vector2 ua = (a + Vector2.One) * 0.5f, ub = (b + Vector2.One) * 0.5f;
             list.AddTriangle(
-                new UiVertex { position = centre, uv = uvCentre, color = c },
-                new UiVertex { position = P(m, r.xMin + ua.X * r.width, r.yMin + ua.Y * r.height), uv = ua, color = c },
-                new UiVertex { position = P(m, r.xMin + ub.X * r.width, r.yMin + ub.Y * r.height), uv = ub, color = c },
+                new UiVertex { position = centre, uv = UvAt(uv, uvCentre), color = c },
+                new UiVertex { position = P(m, r.xMin + ua.X * r.width, r.yMin + ua.Y * r.height), uv = UvAt(uv, ua), color = c },
+                new UiVertex { position = P(m, r.xMin + ub.X * r.width, r.yMin + ub.Y * r.height), uv = UvAt(uv, ub), color = c },
                 texture);
         }
     }
@@ -109,9 +115,27 @@ public sealed class Image : Graphic, ILayoutElement
         return new Vector2(x / k, y / k);
     }
 
-    private static Vector2 P(in Matrix4x4 m, float x, float y)
+    internal static Vector2 P(in Matrix4x4 m, float x, float y)
     {
         Vector3 v = Vector3.Transform(new Vector3(x, y, 0f), m);
         return new Vector2(v.X, v.Y);
+    }
+}
+
+/// <summary>A texture (a render texture too: a camera's snapshot) shown in a rectangle, tinted by its colour.</summary>
+public sealed class RawImage : Graphic
+{
+    public Texture? texture;
+    /// <summary>The part of the texture shown, 0..1 from its bottom-left.</summary>
+    public Rect uvRect = new(0, 0, 1, 1);
+
+    internal override void Emit(UiDrawList list, in Matrix4x4 space, float alpha)
+    {
+        Color c = DrawColor(alpha);
+        if (c.a <= 0f) return;
+        Rect r = rectTransform.rect;
+        Matrix4x4 m = rectTransform.localToWorldMatrix * space;
+        list.AddQuad(Image.P(m, r.xMin, r.yMin), Image.P(m, r.xMin, r.yMax), Image.P(m, r.xMax, r.yMax), Image.P(m, r.xMax, r.yMin),
+            c, texture, uvRect.min, uvRect.max);
     }
 }

@@ -29,7 +29,7 @@ public struct UiDrawCommand
     public UiCommandKind kind;
     public int start, count;
     /// <summary>The texture of a triangle run (null: plain colour).</summary>
-    public object? texture;
+    public Texture? texture;
     /// <summary>When set, nothing outside <see cref="clip"/> (screen pixels, bottom-left origin) is drawn.</summary>
     public bool clipped;
     public Rect clip;
@@ -68,7 +68,7 @@ public sealed class UiDrawList
     internal Rect Clip => _clip;
 
     /// <summary>A quad from four corners in order around it (bottom-left, top-left, top-right, bottom-right).</summary>
-    public void AddQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color, object? texture = null,
+    public void AddQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color, Texture? texture = null,
         Vector2 uvMin = default, Vector2 uvMax = default)
     {
         if (uvMin == default && uvMax == default) uvMax = Vector2.One;
@@ -85,7 +85,7 @@ public sealed class UiDrawList
         => AddQuad(new Vector2(r.xMin, r.yMin), new Vector2(r.xMin, r.yMax), new Vector2(r.xMax, r.yMax), new Vector2(r.xMax, r.yMin), color);
 
     /// <summary>One triangle.</summary>
-    public void AddTriangle(UiVertex a, UiVertex b, UiVertex c, object? texture = null)
+    public void AddTriangle(UiVertex a, UiVertex b, UiVertex c, Texture? texture = null)
     {
         ref UiDrawCommand cmd = ref Command(UiCommandKind.Triangles, texture);
         EnsureVertices(3);
@@ -110,7 +110,7 @@ public sealed class UiDrawList
         if (VertexCount + n > Vertices.Length) Array.Resize(ref Vertices, Math.Max(Vertices.Length * 2, VertexCount + n));
     }
 
-    private ref UiDrawCommand Command(UiCommandKind kind, object? texture)
+    private ref UiDrawCommand Command(UiCommandKind kind, Texture? texture)
     {
         if (CommandCount > 0)
         {
