@@ -70,7 +70,7 @@ public sealed class WindowHost : IDisposable
         Haptics = new DesktopHaptics(Fonts);
         Platform.Haptics = Haptics;
         Renderer.AfterCameras += Haptics.Draw;
-        // ui: set Ui here (e.g. Ui = new UiRenderer(Fonts);) once the UI drawing exists.
+        Ui = new UiRenderer(Fonts);
     }
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent; then quits the world.</summary>

@@ -173,8 +173,9 @@ internal sealed class GuiSystem
             int bg = NextId();
             Rect local = new(0, 0, w.rect.width, w.rect.height);
             Candidate(bg, local);
-            DrawBox(local, w.title, w.style, w.style.normal);
+            DrawBackground(local, w.style.normal);
             RectOffset p = w.style.padding;
+            DrawTitle(new Rect(0, 0, w.rect.width, MathF.Max(p.top, 18f)), w.title, w.style);
             PushGroup(false, new Rect(p.left, p.top, MathF.Max(0f, w.rect.width - p.horizontal), MathF.Max(0f, w.rect.height - p.vertical)), null, root: true);
             int depth = _groups.Count;
             try { w.func(w.id); }
@@ -317,6 +318,19 @@ internal sealed class GuiSystem
         if (!GUI.enabled) tint.a *= 0.5f;
         DrawList.SetClip(ToScreen(Clip));
         Text.EmitGlyphs(DrawList, l, Matrix4x4.Identity, new Vector2(a.x, ScreenHeight - a.y), state.textColor, tint);
+    }
+
+    /// <summary>A window's title, centred in the band above its content.</summary>
+    private void DrawTitle(Rect band, string title, GUIStyle style)
+    {
+        if (title.Length == 0) return;
+        TextLayout l = Layout(title, style, new Vector2(band.width, band.height), false);
+        float x = (band.width - l.Width) * 0.5f, y = (band.height - l.Height) * 0.5f;
+        Rect a = Abs(new Rect(band.x + x, band.y + y, l.Width, l.Height));
+        Color tint = GUI.contentColor * GUI.color;
+        DrawList.SetClip(ToScreen(Clip));
+        Text.EmitGlyphs(DrawList, Layout(title, style, new Vector2(l.Width, l.Height), false), Matrix4x4.Identity,
+            new Vector2(a.x, ScreenHeight - a.y), style.normal.textColor, tint);
     }
 
     internal void DrawBox(Rect local, string? text, GUIStyle style, GUIStyleState state)

@@ -9,11 +9,13 @@ namespace Engine.Raylib.Tests;
 /// Renders the visual-check scene in a real window under a virtual X server (its own xvfb-run child) and
 /// checks what landed on known pixels: every primitive in its colour, the two lit faces of a box in
 /// different light, a translucent sheet mixing with what is behind it, the sky, the world text, an inset
-/// camera (viewport, depth order, clear colour, culling mask) and a render texture shown on a quad.
+/// camera (viewport, depth order, clear colour, culling mask), a render texture shown on a quad, and over
+/// them a UI canvas (a bar image with a text and a button) and an immediate-mode window.
 /// </summary>
 public sealed class VisualCheckTests
 {
-    private sealed record Shot(Png Image, Dictionary<string, (int X, int Y)> Probes, (int X0, int Y0, int X1, int Y1) Text);
+    private sealed record Shot(Png Image, Dictionary<string, (int X, int Y)> Probes, (int X0, int Y0, int X1, int Y1) Text,
+        (int X0, int Y0, int X1, int Y1) UiText);
 
     private static readonly Lazy<Shot> Rendered = new(Render);
 
@@ -39,9 +41,13 @@ public sealed class VisualCheckTests
         var probes = new Dictionary<string, (int, int)>();
         foreach (JsonElement e in doc.RootElement.GetProperty("probes").EnumerateArray())
             probes[e.GetProperty("name").GetString()!] = ((int)MathF.Round(e.GetProperty("x").GetSingle()), (int)MathF.Round(e.GetProperty("y").GetSingle()));
-        JsonElement t = doc.RootElement.GetProperty("text");
-        int I(string n) => (int)MathF.Round(t.GetProperty(n).GetSingle());
-        return new Shot(Png.Read(png), probes, (I("x0"), I("y0"), I("x1"), I("y1")));
+        (int, int, int, int) Box(string name)
+        {
+            JsonElement t = doc.RootElement.GetProperty(name);
+            int I(string n) => (int)MathF.Round(t.GetProperty(n).GetSingle());
+            return (I("x0"), I("y0"), I("x1"), I("y1"));
+        }
+        return new Shot(Png.Read(png), probes, Box("text"), Box("uiText"));
     }
 
     private static (float R, float G, float B) At(string probe)
@@ -162,5 +168,44 @@ public sealed class VisualCheckTests
                 if (c.R < 0.3f && c.G < 0.35f && c.B < 0.55f && c.B > c.R) right++;
             }
         Assert.True(right > 50, $"only {right} ink pixels where the arrows are");
+    }
+
+    private static bool Near((float R, float G, float B) c, float r, float g, float b, float tolerance = 0.08f)
+        => MathF.Abs(c.R - r) < tolerance && MathF.Abs(c.G - g) < tolerance && MathF.Abs(c.B - b) < tolerance;
+
+    [Fact]
+    public void The_ui_canvas_shows_its_bar_and_button_over_the_scene()
+    {
+        var bar = At("UiBar");
+        var button = At("UiButton");
+        Assert.True(Near(bar, 0.05f, 0.45f, 0.55f), $"the bar is {Show(bar)}");
+        Assert.True(Near(button, 1f, 0.55f, 0.1f), $"the button is {Show(button)}");
+    }
+
+    [Fact]
+    public void The_ui_text_is_drawn_in_white_on_its_bar()
+    {
+        Shot s = Rendered.Value;
+        (int x0, int y0, int x1, int y1) = s.UiText;
+        int ink = 0, bar = 0, total = 0;
+        for (int y = y0; y <= y1; y++)
+            for (int x = x0; x <= x1; x++)
+            {
+                var c = s.Image[x, y];
+                total++;
+                if (c.R > 0.85f && c.G > 0.85f && c.B > 0.85f) ink++;
+                else if (Near(c, 0.05f, 0.45f, 0.55f)) bar++;
+            }
+        Assert.True(ink > 150, $"{ink} of {total} pixels are white text");
+        Assert.True(bar > total / 2, $"{bar} of {total} pixels show the bar between the letters");
+    }
+
+    [Fact]
+    public void The_immediate_mode_window_is_drawn_with_its_button_on_top()
+    {
+        var window = At("GuiWindow");
+        var button = At("GuiButton");
+        Assert.True(window.R < 0.3f && window.G < 0.3f && window.B < 0.3f && window.B >= window.R, $"the window is {Show(window)}");
+        Assert.True(Near(button, 0.85f, 0.15f, 0.55f), $"the window's button is {Show(button)}");
     }
 }

@@ -5,8 +5,9 @@ using Engine.Raylib;
 
 // Renders the visual-check scene in a window and saves it: VisualCheck OUT.png [probes.json]
 // Every primitive, a lit box (two faces in different light), a translucent sheet over an opaque box, world
-// text over the sky, an inset camera with its own viewport, background and culling mask, and a quad showing
-// what a disabled camera rendered once into a texture. The probe file lists where each thing landed on screen (PNG pixels, top-left).
+// text over the sky, an inset camera with its own viewport, background and culling mask, a quad showing what
+// a disabled camera rendered once into a texture, a UI canvas (a bar image with a text and a button) and an
+// immediate-mode window. The probe file lists where each thing landed on screen (PNG pixels, top-left).
 if (args.Length < 1)
 {
     Console.Error.WriteLine("usage: VisualCheck OUT.png [PROBES.json]");
@@ -29,8 +30,14 @@ internal sealed class CheckScene
 {
     private readonly List<(string Name, Vector3 World)> _points = new();
     private readonly List<(string Name, Vector2 Viewport)> _screenPoints = new();
+    private readonly List<(string Name, Vector2 Screen)> _uiPoints = new();
     private Camera _camera = null!;
     private TextMesh _text = null!;
+    private Text _uiText = null!;
+
+    public static readonly Color BarColor = new(0.05f, 0.45f, 0.55f);
+    public static readonly Color ButtonColor = new(1f, 0.55f, 0.1f);
+    public static readonly Color GuiButtonColor = new(0.85f, 0.15f, 0.55f);
 
     public static readonly (PrimitiveType Type, Color Color)[] Shapes =
     {
@@ -169,7 +176,76 @@ internal sealed class CheckScene
         screen.transform.localScale = new Vector3(1.6f, 0.8f, 1f);
         s._points.Add(("SnapCentre", new Vector3(-1.8f, -5.25f, 0)));
         s._points.Add(("SnapEdge", new Vector3(-1.8f - 0.65f, -5.25f + 0.25f, 0)));
+        s.BuildUi();
         return s;
+    }
+
+    /// <summary>A bar with a score text and a button at the top-left of a scaled screen canvas, and a GUI window below the title.</summary>
+    private void BuildUi()
+    {
+        var canvasGo = new GameObject("Canvas", typeof(RectTransform));
+        canvasGo.AddComponent<Canvas>();
+        CanvasScaler scaler = canvasGo.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(1080, 1920);
+        canvasGo.AddComponent<GraphicRaycaster>();
+
+        GameObject bar = DefaultControls.CreateImage(BarColor);
+        var barRect = (RectTransform)bar.transform;
+        barRect.SetParent(canvasGo.transform, false);
+        barRect.anchorMin = barRect.anchorMax = new Vector2(0, 1);
+        barRect.pivot = new Vector2(0, 1);
+        barRect.sizeDelta = new Vector2(780, 96);
+        barRect.anchoredPosition = Vector2.Zero;
+        HorizontalLayoutGroup row = bar.AddComponent<HorizontalLayoutGroup>();
+        row.padding = new RectOffset(24, 12, 10, 10);
+        row.spacing = 24;
+        row.childAlignment = TextAnchor.MiddleLeft;
+        row.childForceExpandHeight = true;
+        row.childForceExpandWidth = false;
+
+        GameObject label = DefaultControls.CreateText("Score <b>120</b> \u2600", 40);
+        label.transform.SetParent(barRect, false);
+        _uiText = label.GetComponent<Text>()!;
+        _uiText.color = Color.white;
+        _uiText.alignment = TextAnchor.MiddleLeft;
+        label.AddComponent<LayoutElement>().flexibleWidth = 1;
+
+        GameObject button = DefaultControls.CreateButton("Play");
+        button.transform.SetParent(barRect, false);
+        button.GetComponent<Image>()!.color = ButtonColor;
+        Text caption = button.GetComponentInChildren<Text>()!;
+        caption.fontSize = 36;
+        caption.fontStyle = FontStyle.Bold;
+        LayoutElement size = button.AddComponent<LayoutElement>();
+        size.preferredWidth = 240;
+
+        new GameObject("Debug GUI").AddComponent<DebugWindow>();
+    }
+
+    /// <summary>An immediate-mode window with a label and a button.</summary>
+    private sealed class DebugWindow : MonoBehaviour
+    {
+        public static readonly Rect Area = new(212, 132, 116, 104);
+        private Rect _rect = Area;
+        private readonly GUIStyle _button = new(GUI.skin.button) { normal = { backgroundColor = GuiButtonColor } };
+
+        protected override void OnGUI() => _rect = GUILayout.Window(7, _rect, Draw, "Debug");
+
+        public static readonly Rect ButtonArea = new(8, 50, 100, 40);
+
+        private void Draw(int id)
+        {
+            GUILayout.Label("FPS 60");
+            GUI.Button(ButtonArea, "Pause", _button);
+        }
+    }
+
+    private void UiProbe(string name, RectTransform rt, Vector2 fraction)
+    {
+        var c = new Vector3[4];
+        rt.GetWorldCorners(c);
+        _uiPoints.Add((name, new Vector2(c[0].X + (c[2].X - c[0].X) * fraction.X, c[0].Y + (c[2].Y - c[0].Y) * fraction.Y)));
     }
 
     public string ProbesJson()
@@ -182,14 +258,24 @@ internal sealed class CheckScene
             all.Add((name, new Vector2(p.X, p.Y)));
         }
         foreach ((string name, Vector2 v) in _screenPoints) all.Add((name, new Vector2(v.X * Screen.width, v.Y * Screen.height)));
+        var bar = (RectTransform)_uiText.transform.parent!;
+        UiProbe("UiBar", bar, new Vector2(0.5f, 0.08f));
+        UiProbe("UiButton", (RectTransform)bar.GetChild(1), new Vector2(0.12f, 0.5f));
+        Rect w = DebugWindow.Area, wb = DebugWindow.ButtonArea;
+        _uiPoints.Add(("GuiWindow", new Vector2(w.x + 4, Screen.height - (w.y + 12))));
+        _uiPoints.Add(("GuiButton", new Vector2(w.x + wb.x + 6, Screen.height - (w.y + wb.y + wb.height / 2))));
+        all.AddRange(_uiPoints);
         for (int i = 0; i < all.Count; i++)
         {
             sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{all[i].Name}\", \"x\": {all[i].Screen.X:F1}, \"y\": {Screen.height - all[i].Screen.Y:F1} }}");
             sb.Append(i + 1 < all.Count ? ",\n" : "\n");
         }
+        var tc = new Vector3[4];
+        _uiText.rectTransform.GetWorldCorners(tc);
+        sb.Append(CultureInfo.InvariantCulture, $"  ],\n  \"uiText\": {{ \"x0\": {tc[0].X:F1}, \"y0\": {Screen.height - tc[2].Y:F1}, \"x1\": {tc[2].X:F1}, \"y1\": {Screen.height - tc[0].Y:F1} }},\n");
         Bounds b = _text.bounds;
         Vector3 a = _camera.WorldToScreenPoint(b.min), c = _camera.WorldToScreenPoint(b.max);
-        sb.Append(CultureInfo.InvariantCulture, $"  ],\n  \"text\": {{ \"x0\": {MathF.Min(a.X, c.X):F1}, \"y0\": {Screen.height - MathF.Max(a.Y, c.Y):F1}, \"x1\": {MathF.Max(a.X, c.X):F1}, \"y1\": {Screen.height - MathF.Min(a.Y, c.Y):F1} }}\n}}\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"text\": {{ \"x0\": {MathF.Min(a.X, c.X):F1}, \"y0\": {Screen.height - MathF.Max(a.Y, c.Y):F1}, \"x1\": {MathF.Max(a.X, c.X):F1}, \"y1\": {Screen.height - MathF.Min(a.Y, c.Y):F1} }}\n}}\n");
         return sb.ToString();
     }
 }
