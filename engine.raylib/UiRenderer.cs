@@ -3,7 +3,7 @@ namespace Engine.Raylib;
 /// <summary>
 /// Draws the UI: world-space canvases inside each camera's pass, screen canvases after the cameras, then the
 /// immediate-mode GUI. Both come as <see cref="UiDrawList"/>s (triangles and glyphs, bottom-left pixels); this
-/// class turns them into Rlgl quads and triangles, with glyphs cut from the font atlases (italic is slanted).
+/// class turns them into Rlgl quads and triangles, with glyphs cut from the font atlases.
 /// </summary>
 public sealed class UiRenderer : IUiLayer
 {
@@ -46,6 +46,9 @@ public sealed class UiRenderer : IUiLayer
         if (list.CommandCount == 0) return;
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableBackfaceCulling();
+        // Enter quad mode before any texture is set (see DrawTriangles).
+        Rlgl.Begin(DrawMode.Quads);
+        Rlgl.End();
         bool scissor = false;
         for (int c = 0; c < list.CommandCount; c++)
         {
@@ -78,13 +81,15 @@ public sealed class UiRenderer : IUiLayer
     {
         uint tex = cmd.texture != null ? GpuCache.GetTexture(cmd.texture).Id : Rlgl.GetTextureIdDefault();
         Rlgl.SetTexture(tex);
+        // Each triangle goes out as a quad with its last corner doubled: staying in one draw mode keeps
+        // Rlgl from dropping the texture (it resets it whenever the mode changes).
         for (int i = cmd.start; i + 2 < cmd.start + cmd.count; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(3);
-            Rlgl.Begin(DrawMode.Triangles);
-            for (int k = 0; k < 3; k++)
+            Rlgl.CheckRenderBatchLimit(4);
+            Rlgl.Begin(DrawMode.Quads);
+            for (int k = 0; k < 4; k++)
             {
-                ref UiVertex v = ref list.Vertices[i + k];
+                ref UiVertex v = ref list.Vertices[i + Math.Min(k, 2)];
                 Color32 col = v.color;
                 Rlgl.Color4ub(col.r, col.g, col.b, col.a);
                 Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
@@ -95,7 +100,7 @@ public sealed class UiRenderer : IUiLayer
         Rlgl.SetTexture(0);
     }
 
-    private void DrawGlyphs(UiDrawList list, in UiDrawCommand cmd, in Matrix4x4 toWorld, bool screen)
+    private unsafe void DrawGlyphs(UiDrawList list, in UiDrawCommand cmd, in Matrix4x4 toWorld, bool screen)
     {
         for (int i = cmd.start; i < cmd.start + cmd.count; i++)
         {
@@ -103,16 +108,31 @@ public sealed class UiRenderer : IUiLayer
             if (g.color.a <= 0f || g.size <= 0f) continue;
             bool bold = (g.style & FontStyle.Bold) != 0;
             bool italic = (g.style & FontStyle.Italic) != 0;
-            RlFont font = _fonts.Get(bold);
-            GlyphQuad q = _fonts.Glyph(g.codepoint, bold);
-            float k = g.size / _fonts.BaseSize(bold);
+            RlFont font = _fonts.Get(bold, italic);
+            GlyphQuad q;
+            float baseSize, slant = 0f;
+            if (italic && font.Texture.Id != _fonts.Get(bold).Texture.Id)
+            {
+                int index = RL.GetGlyphIndex(font, g.codepoint);
+                GlyphInfo info = font.Glyphs[index];
+                q = new GlyphQuad(font.Recs[index], info.OffsetX, info.OffsetY, info.AdvanceX);
+                baseSize = font.BaseSize;
+            }
+            else
+            {
+                q = _fonts.Glyph(g.codepoint, bold);
+                baseSize = _fonts.BaseSize(bold);
+                // No oblique face: slant the upright one.
+                if (italic) slant = 0.2f;
+            }
+            float k = g.size / MathF.Max(1f, baseSize);
             // In the glyph's own frame: x right, y down from the top of its line box.
             float x0 = q.OffsetX * k, y0 = q.OffsetY * k, w = q.Source.Width * k, h = q.Source.Height * k;
-            float slant = italic ? h * 0.2f : 0f;
+            float lean = slant * h;
             float rad = g.rotation * (MathF.PI / 180f);
             Vector2 right = new(MathF.Cos(rad), MathF.Sin(rad)), down = new(right.Y, -right.X);
             Vector2 o = g.position;
-            Vector2 tl = o + right * (x0 + slant) + down * y0, tr = o + right * (x0 + w + slant) + down * y0;
+            Vector2 tl = o + right * (x0 + lean) + down * y0, tr = o + right * (x0 + w + lean) + down * y0;
             Vector2 bl = o + right * x0 + down * (y0 + h), br = o + right * (x0 + w) + down * (y0 + h);
             float tw = font.Texture.Width, th = font.Texture.Height;
             float u0 = q.Source.X / tw, u1 = (q.Source.X + q.Source.Width) / tw;
