@@ -1,7 +1,7 @@
 namespace Engine;
 
 /// <summary>
-/// A coloured rectangle, optionally showing a sprite, optionally filled only in part (a progress bar:
+/// A coloured rectangle, optionally showing a sprite or a texture, optionally filled only in part (a progress bar:
 /// horizontally, vertically or radially by <see cref="fillAmount"/>).
 /// </summary>
 public sealed class Image : Graphic, ILayoutElement
@@ -16,6 +16,8 @@ public sealed class Image : Graphic, ILayoutElement
 
     /// <summary>What the image shows inside its rectangle, tinted by its colour (none: plain colour).</summary>
     public Sprite? sprite;
+    /// <summary>A whole texture to show when there is no sprite (a camera's snapshot, for one).</summary>
+    public Texture? texture;
     public Type type = Type.Simple;
     public FillMethod fillMethod = FillMethod.Horizontal;
     /// <summary>The side or direction a fill starts from (the Origin enum of the fill method, as a number).</summary>
@@ -28,11 +30,11 @@ public sealed class Image : Graphic, ILayoutElement
     public void CalculateLayoutInputHorizontal() { }
     public void CalculateLayoutInputVertical() { }
     public float minWidth => 0f;
-    /// <summary>The sprite's size in canvas units (its pixels at 100 pixels per unit), or 0.</summary>
-    public float preferredWidth => sprite == null ? 0f : sprite.rect.width * (100f / sprite.pixelsPerUnit);
+    /// <summary>The sprite's size in canvas units (its pixels at 100 pixels per unit), else the texture's pixels, or 0.</summary>
+    public float preferredWidth => sprite != null ? sprite.rect.width * (100f / sprite.pixelsPerUnit) : texture?.width ?? 0f;
     public float flexibleWidth => -1f;
     public float minHeight => 0f;
-    public float preferredHeight => sprite == null ? 0f : sprite.rect.height * (100f / sprite.pixelsPerUnit);
+    public float preferredHeight => sprite != null ? sprite.rect.height * (100f / sprite.pixelsPerUnit) : texture?.height ?? 0f;
     public float flexibleHeight => -1f;
     public int layoutPriority => 0;
 
@@ -42,7 +44,7 @@ public sealed class Image : Graphic, ILayoutElement
         if (c.a <= 0f) return;
         Rect r = rectTransform.rect;
         Matrix4x4 m = rectTransform.localToWorldMatrix * space;
-        Texture? texture = sprite?.texture;
+        Texture? shown = sprite?.texture ?? texture;
         Rect uv = sprite?.textureRect ?? new Rect(0, 0, 1, 1);
         if (type != Type.Filled || fillMethod != FillMethod.Radial360)
         {
@@ -64,11 +66,11 @@ public sealed class Image : Graphic, ILayoutElement
                     else { r = Rect.MinMaxRect(r.xMin, r.yMin, r.xMax, r.yMin + r.height * f); uvMax.Y = f; }
                 }
             }
-            list.AddQuad(P(m, r.xMin, r.yMin), P(m, r.xMin, r.yMax), P(m, r.xMax, r.yMax), P(m, r.xMax, r.yMin), c, texture,
+            list.AddQuad(P(m, r.xMin, r.yMin), P(m, r.xMin, r.yMax), P(m, r.xMax, r.yMax), P(m, r.xMax, r.yMin), c, shown,
                 UvAt(uv, uvMin), UvAt(uv, uvMax));
             return;
         }
-        EmitRadial(list, m, r, c, texture, uv);
+        EmitRadial(list, m, r, c, shown, uv);
     }
 
     private static Vector2 UvAt(Rect uv, Vector2 f) => new(uv.x + uv.width * f.X, uv.y + uv.height * f.Y);
