@@ -78,16 +78,14 @@ public sealed class SceneRenderer : IDisposable
         int sw = Math.Max(1, (int)MathF.Round(w * scale)), sh = Math.Max(1, (int)MathF.Round(h * scale));
         if (scaled) EnsureSceneTarget(sw, sh);
 
+        // Cameras drawing into textures go first (in depth order), so the window's cameras can show their output.
         Camera.GetCamerasByDepth(_cameras);
-        bool windowOpen = false;
         for (int i = 0; i < _cameras.Count; i++)
-        {
-            Camera cam = _cameras[i];
-            if (cam.targetTexture != null) { DrawIntoTexture(cam); continue; }
-            if (scaled && !windowOpen) { RL.BeginTextureMode(_sceneTarget); RL.ClearBackground(new RlColor(0, 0, 0, 255)); windowOpen = true; }
-            DrawCamera(cam, scaled ? sw : w, scaled ? sh : h, scaled ? scale : 1f);
-        }
-        if (windowOpen) RL.EndTextureMode();
+            if (_cameras[i].targetTexture != null) DrawIntoTexture(_cameras[i]);
+        if (scaled) { RL.BeginTextureMode(_sceneTarget); RL.ClearBackground(new RlColor(0, 0, 0, 255)); }
+        for (int i = 0; i < _cameras.Count; i++)
+            if (_cameras[i].targetTexture == null) DrawCamera(_cameras[i], scaled ? sw : w, scaled ? sh : h, scaled ? scale : 1f);
+        if (scaled) RL.EndTextureMode();
         Back2D(w, h);
         if (scaled && _sceneTarget.Id != 0)
             RL.DrawTexturePro(_sceneTarget.Texture, GpuCache.SourceRect(_sceneTarget.Texture), new Rectangle(0, 0, w, h), Vector2.Zero, 0f, new RlColor(255, 255, 255, 255));
@@ -137,7 +135,7 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.SetCullFace(CullBack);
     }
 
-    /// <summary><see cref="Camera.Render"/>: one frame of a camera, now, into its texture (or the window's next frame).</summary>
+    /// <summary><see cref="Camera.Render"/>: one frame of a camera, now, into its texture (a camera without one is drawn with the window's cameras).</summary>
     private void RenderManually(Camera cam)
     {
         if (cam.targetTexture == null) return;
@@ -240,8 +238,9 @@ public sealed class SceneRenderer : IDisposable
             {
                 Mesh? mesh = ((MeshRenderer)r).DrawMesh;
                 if (mesh == null) continue;
-                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
                 Matrix4x4 world = r.transform.localToWorldMatrix;
+                if (!InFrustum(Renderer.TransformBounds(mesh.bounds, world))) continue;
+                if (_opaqueCount == _opaque.Length) Array.Resize(ref _opaque, _opaque.Length * 2);
                 _opaque[_opaqueCount++] = new OpaqueItem { Mesh = mesh, Material = m, World = world, Depth = Vector3.Transform(world.Translation, worldToCam).Z };
                 continue;
             }
@@ -367,9 +366,15 @@ public sealed class SceneRenderer : IDisposable
         if (mesh == null || !GpuCache.TryGetMesh(mesh, out RlMesh gpu)) return;
         Rlgl.DrawRenderBatchActive();
         PrepareMaterial(ref _material, _lit, m);
-        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        SetCulling(m);
         RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
-        if (m.doubleSided) Rlgl.EnableBackfaceCulling();
+    }
+
+    /// <summary>Meshes cull their back faces unless the material is double-sided (immediate drawing turns culling off).</summary>
+    private static void SetCulling(Material m)
+    {
+        if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+        else Rlgl.EnableBackfaceCulling();
     }
 
     private unsafe void PrepareMaterial(ref RlMaterial target, LitShader shader, Material m)
@@ -394,7 +399,7 @@ public sealed class SceneRenderer : IDisposable
             while (j < _opaqueCount && ReferenceEquals(_opaque[j].Mesh, mesh) && ReferenceEquals(_opaque[j].Material, m)) j++;
             if (GpuCache.TryGetMesh(mesh, out RlMesh gpu))
             {
-                if (m.doubleSided) Rlgl.DisableBackfaceCulling();
+                SetCulling(m);
                 if (j - i == 1)
                 {
                     PrepareMaterial(ref _material, _lit, m);
@@ -408,7 +413,6 @@ public sealed class SceneRenderer : IDisposable
                     for (int k = 0; k < n; k++) _instanceMatrices[k] = Matrix4x4.Transpose(_opaque[i + k].World);
                     fixed (Matrix4x4* p = _instanceMatrices) RL.DrawMeshInstanced(gpu, _instancedMaterial, p, n);
                 }
-                if (m.doubleSided) Rlgl.EnableBackfaceCulling();
             }
             i = j;
         }
