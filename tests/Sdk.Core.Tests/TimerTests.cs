@@ -35,6 +35,21 @@ public sealed class TimerTests : IDisposable
     }
 
     [Fact]
+    public void Frames_that_run_in_the_background_do_not_complete_it()
+    {
+        Make(12f).Start();
+        Run(5f);
+        Background();
+        Run(30f);
+        Assert.Empty(_done);
+        Foreground();
+        Run(6.5f);
+        Assert.Empty(_done);
+        Run(1f);
+        Assert.Equal([42.1f], _done);
+    }
+
+    [Fact]
     public void A_foreground_without_a_recorded_background_adds_nothing()
     {
         Run(20f);

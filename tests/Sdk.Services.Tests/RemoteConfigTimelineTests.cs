@@ -125,7 +125,7 @@ public sealed class RemoteConfigTimelineTests : IDisposable
         Assert.Single(s.AppTrackingEvents);
     }
 
-    [Fact(Skip = "the core Timer still counts an open background period while frames run (asked of the SDK core)")]
+    [Fact]
     public void Time_in_the_background_does_not_count_towards_the_timeout()
     {
         Services s = Start();

@@ -46,7 +46,9 @@ public sealed class Timer
     private static float Now => Time.unscaledTime;
 
     /// <summary>Seconds counted so far: real time since the start minus background time.</summary>
-    public float ElapsedTime => Now - _startTime - _totalStopDuration;
+    /// <summary>Seconds counted so far; time in the background does not count, also while the background lasts
+    /// (the desktop keeps running frames while minimised, so a timer must not complete in the background).</summary>
+    public float ElapsedTime => Now - _startTime - _totalStopDuration - (_stopRecorded ? Now - _stopTimestamp : 0f);
     public float Elapsed => ElapsedTime;
     public float Duration => _duration;
     public bool IsDone => _isDone;
