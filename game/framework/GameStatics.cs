@@ -22,5 +22,6 @@ internal static class GameStatics
         GamePanelUI.ResetStatics();
         LevelEndPopupUI.ResetStatics();
         RewardedOptionPopupUI.ResetStatics();
+        Game.Art.Palette.ResetStatics();
     }
 }
