@@ -23,5 +23,6 @@ internal static class GameStatics
         LevelEndPopupUI.ResetStatics();
         RewardedOptionPopupUI.ResetStatics();
         Game.Art.Palette.ResetStatics();
+        VibrationManager.ResetStatics();
     }
 }
