@@ -123,7 +123,20 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         string? file = FindFontFile(pattern);
         if (file == null || file == RegularPath || !TryLoad(file, Codepoints(), out RlFont f)) return upright;
         owns = true;
+        var glyphs = new FontGlyphs();
+        glyphs.Read(f);
+        _obliqueGlyphs[f.Texture.Id] = glyphs;
         return f;
+    }
+
+    private readonly Dictionary<uint, FontGlyphs> _obliqueGlyphs = new();
+
+    /// <summary>Glyph placement in the atlas of a style's face (oblique faces have atlases of their own).</summary>
+    public GlyphQuad Glyph(int codepoint, bool bold, bool italic)
+    {
+        if (!italic) return Glyph(codepoint, bold);
+        RlFont f = Get(bold, true);
+        return _obliqueGlyphs.TryGetValue(f.Texture.Id, out FontGlyphs? g) ? g.Quad(codepoint) : Glyph(codepoint, bold);
     }
 
     // ----- measuring -----

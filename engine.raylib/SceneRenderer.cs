@@ -469,8 +469,8 @@ public sealed class SceneRenderer : IDisposable
     {
         string text = t.text;
         if (text.Length == 0) return;
-        bool bold = t.IsBold;
-        RlFont font = _fonts.Get(bold);
+        bool bold = t.IsBold, italic = t.IsItalic;
+        RlFont font = _fonts.Get(bold, italic);
         float em = t.EmSize;
         float k = em / _fonts.BaseSize(bold);
         float lineH = _fonts.LineHeight(1f) * em;
@@ -509,7 +509,7 @@ public sealed class SceneRenderer : IDisposable
             {
                 int cp = line[c];
                 if (char.IsHighSurrogate(line[c]) && c + 1 < line.Length) { cp = char.ConvertToUtf32(line[c], line[c + 1]); c++; }
-                GlyphQuad g = _fonts.Glyph(cp, bold);
+                GlyphQuad g = _fonts.Glyph(cp, bold, italic);
                 if (cp != ' ' && g.Source.Width > 0)
                 {
                     float gx0 = pen + g.OffsetX * k, gx1 = gx0 + g.Source.Width * k;

@@ -27,6 +27,7 @@ public sealed class TextMesh : Renderer
     internal override Material DefaultMaterial => _textMaterial ??= new Material(Color.white, lit: false) { name = "Text", renderQueue = RenderQueue.Transparent, doubleSided = true };
 
     internal bool IsBold => fontStyle is FontStyle.Bold or FontStyle.BoldAndItalic;
+    internal bool IsItalic => fontStyle is FontStyle.Italic or FontStyle.BoldAndItalic;
 
     /// <summary>World units per em.</summary>
     internal float EmSize => characterSize * (fontSize > 0 ? fontSize : DefaultFontSize) * 0.1f;
