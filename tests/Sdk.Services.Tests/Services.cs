@@ -59,11 +59,11 @@ internal sealed class Services : IDisposable
     }
 
     /// <summary>Steps until the remote configuration is through (answering the fetch when <paramref name="values"/> are given).</summary>
-    public void CompleteRemoteConfig(IReadOnlyDictionary<string, string>? values = null)
+    public void CompleteRemoteConfig(IReadOnlyDictionary<string, string>? values = null, float dt = HeadlessHost.DefaultDelta)
     {
-        Host.StepFrames(2);
+        Host.StepFrames(2, dt);
         if (values != null) RemoteConfig.AnswerFetch(values);
-        if (!Host.StepUntil(() => FetchingCompleted.Count > 0, 1200)) throw new InvalidOperationException("the remote configuration never completed");
+        if (!Host.StepUntil(() => FetchingCompleted.Count > 0, 1200, dt)) throw new InvalidOperationException("the remote configuration never completed");
     }
 
     /// <summary>

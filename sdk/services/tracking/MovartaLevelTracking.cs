@@ -165,7 +165,7 @@ public static class MovartaLevelTracking
 
         public FPSTracker()
         {
-            _timer = new Timer().SetDuration(1f).SetOnComplete(() => _isSampleReady = true);
+            _timer = new Timer().SetDuration(1f).SetOnComplete(() => { _isSampleReady = true; });
             _onFrame = OnFrame;
         }
 
