@@ -17,15 +17,16 @@ public sealed class VisualCheckTests
     private sealed record Shot(Png Image, Dictionary<string, (int X, int Y)> Probes, (int X0, int Y0, int X1, int Y1) Text,
         (int X0, int Y0, int X1, int Y1) UiText);
 
-    private static readonly Lazy<Shot> Rendered = new(Render);
+    private static readonly Lazy<Shot> Rendered = new(() => Render(1f));
+    private static readonly Lazy<Shot> RenderedAtHalf = new(() => Render(0.5f));
 
-    private static Shot Render()
+    private static Shot Render(float renderScale)
     {
         string dir = Path.Combine(Path.GetTempPath(), "visual-check-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         string png = Path.Combine(dir, "check.png"), json = Path.Combine(dir, "check.json");
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "VisualCheck.dll"), png, json })
+        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "VisualCheck.dll"), png, json, "--render-scale", renderScale.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start (install xvfb)");
         Task<string> err = p.StandardError.ReadToEndAsync(), output = p.StandardOutput.ReadToEndAsync();
@@ -50,9 +51,9 @@ public sealed class VisualCheckTests
         return new Shot(Png.Read(png), probes, Box("text"), Box("uiText"));
     }
 
-    private static (float R, float G, float B) At(string probe)
+    private static (float R, float G, float B) At(string probe, bool half = false)
     {
-        Shot s = Rendered.Value;
+        Shot s = half ? RenderedAtHalf.Value : Rendered.Value;
         (int x, int y) = s.Probes[probe];
         return s.Image[x, y];
     }
@@ -79,6 +80,20 @@ public sealed class VisualCheckTests
             _ => false,
         };
         Assert.True(ok, $"{shape} at {Rendered.Value.Probes[shape]} is {Show(c)}");
+    }
+
+    [Fact]
+    public void At_half_render_scale_the_scene_is_scaled_up_to_the_window_with_translucency_intact()
+    {
+        Shot half = RenderedAtHalf.Value;
+        Assert.Equal(Rendered.Value.Image.Width, half.Image.Width);
+        var cube = At("Cube", half: true);
+        Assert.True(cube.R > cube.G + 0.25f && cube.R > cube.B + 0.25f, $"the cube is {Show(cube)}");
+        var through = At("Through", half: true);
+        Assert.True(through.R > 0.3f && through.B > 0.3f && through.G < 0.35f, $"sheet over the box is {Show(through)}");
+        var sheet = At("SheetOnly", half: true);
+        var full = At("SheetOnly");
+        Assert.True(MathF.Abs(sheet.B - full.B) < 0.08f && MathF.Abs(sheet.R - full.R) < 0.08f, $"the sheet is {Show(sheet)} scaled, {Show(full)} at full size");
     }
 
     [Fact]

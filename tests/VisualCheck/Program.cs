@@ -3,23 +3,26 @@ using System.Text;
 using Engine;
 using Engine.Raylib;
 
-// Renders the visual-check scene in a window and saves it: VisualCheck OUT.png [probes.json]
+// Renders the visual-check scene in a window and saves it: VisualCheck OUT.png [PROBES.json] [--render-scale S]
 // Every primitive, a lit box (two faces in different light), a translucent sheet over an opaque box, world
 // text over the sky, an inset camera with its own viewport, background and culling mask, a quad showing what
 // a disabled camera rendered once into a texture, a UI canvas (a bar image with a text and a button) and an
 // immediate-mode window. The probe file lists where each thing landed on screen (PNG pixels, top-left).
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: VisualCheck OUT.png [PROBES.json]");
+    Console.Error.WriteLine("usage: VisualCheck OUT.png [PROBES.json] [--render-scale S]");
     return 2;
 }
 string png = Path.GetFullPath(args[0]);
-string probes = args.Length > 1 ? Path.GetFullPath(args[1]) : Path.ChangeExtension(png, ".json");
+string probes = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? Path.GetFullPath(args[1]) : Path.ChangeExtension(png, ".json");
+int scaleAt = Array.IndexOf(args, "--render-scale");
+float renderScale = scaleAt >= 0 && scaleAt + 1 < args.Length ? float.Parse(args[scaleAt + 1], CultureInfo.InvariantCulture) : 1f;
 string data = Path.Combine(Path.GetTempPath(), "visual-check-" + Environment.ProcessId);
 
 World world = World.Create(new WorldOptions { DataDirectory = data, Input = new RaylibInput() });
 using var window = new WindowHost(world, new WindowOptions { Frames = 3, ScreenshotPath = png, FixedStep = true, Title = "Visual check" });
 CheckScene scene = CheckScene.Build();
+if (renderScale < 1f) Screen.SetResolution((int)(Screen.width * renderScale), (int)(Screen.height * renderScale), false);
 window.Run();
 File.WriteAllText(probes, scene.ProbesJson());
 try { Directory.Delete(data, true); } catch (IOException) { }
