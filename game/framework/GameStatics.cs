@@ -23,6 +23,9 @@ internal static class GameStatics
         LevelEndPopupUI.ResetStatics();
         RewardedOptionPopupUI.ResetStatics();
         Game.Art.Palette.ResetStatics();
+        Game.Art.UiArt.ResetStatics();
         VibrationManager.ResetStatics();
+        TutorialManager.ResetStatics();
+        UI.Overlays.TutorialHandOverlayUI.ResetStatics();
     }
 }

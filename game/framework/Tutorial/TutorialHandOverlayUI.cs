@@ -1,0 +1,234 @@
+using Engine;
+using Game.Art;
+using Managers;
+using UI.Overlays.Enums;
+using Utilities;
+using static Managers.TutorialManager;
+using static Managers.TutorialManager.HandMovementData;
+
+namespace UI.Overlays;
+
+/// <summary>
+/// The overlay that shows the tutorial hand: it projects the two world points of a movement onto itself,
+/// moves the hand between them (once, looping or back and forth) and drives the hand's animator with the
+/// action's trigger ("Free", "Drag", "Click"; "DragEnd" at the end of a looping drag). The hand sits at the
+/// overlay's lower-left corner, so a viewport point times the overlay's size is where it goes. While the
+/// chest room is open the hand's graphics are switched off and the movement goes on unseen.
+/// </summary>
+public sealed class TutorialHandOverlayUI : OverlayUI
+{
+    public const string EndTriggerFormat = "{0}End";
+    public static readonly string DragEndTrigger = string.Format(System.Globalization.CultureInfo.InvariantCulture, EndTriggerFormat, nameof(HandActionTypes.Drag));
+
+    internal RectTransform _handTransform = null!;
+    internal Animator _handAnimator = null!;
+    internal List<Graphic> _handGraphics = new();
+    [NonSerialized] private TweenWrapper? _tweenWrapper;
+
+    /// <summary>The hand's rectangle (its anchored position is the pointing fingertip).</summary>
+    public RectTransform Hand => _handTransform;
+
+    /// <summary>True while a movement, or the wait between two rounds, is held.</summary>
+    public bool IsMoving => _tweenWrapper?.HasActiveTween == true;
+
+    private RectTransform OwnRect => (RectTransform)transform;
+
+    public void DoHandMovement(HandMovementData data)
+    {
+        _tweenWrapper.CancelIfAny();
+        _handTransform.gameObject.SetActive(true);
+        _handAnimator.SetTrigger(data.HandActionType.ToString());
+
+        Vector2 size = OwnRect.rect.size;
+        Vector3 vs = data.RenderingCam.WorldToViewportPoint(data.StartWorldPos);
+        Vector3 ve = data.RenderingCam.WorldToViewportPoint(data.EndWorldPos);
+        var start = new Vector2(vs.X * size.X, vs.Y * size.Y);
+        var end = new Vector2(ve.X * size.X, ve.Y * size.Y);
+        _handTransform.anchoredPosition = start;
+
+        GameObject hand = _handTransform.gameObject;
+        float time = data.Time;
+        Func<Vector2, Vector2, TweenHandle> move = (from, to) =>
+            Tween.Value(hand, from, to, time, p => _handTransform.anchoredPosition = p);
+        Func<Vector2, Vector2, TweenHandle> drag = (from, to) => move(from, to)
+            .SetOnStart(() =>
+            {
+                _handAnimator.ResetTrigger(DragEndTrigger);
+                _handTransform.anchoredPosition = from;
+                _handAnimator.SetTrigger(nameof(HandActionTypes.Drag));
+            })
+            .OnComplete(() =>
+            {
+                _handAnimator.ResetTrigger(nameof(HandActionTypes.Drag));
+                _handAnimator.SetTrigger(DragEndTrigger);
+            });
+        bool isDrag = data.HandActionType == HandActionTypes.Drag;
+        Func<Vector2, Vector2, TweenHandle> factory = isDrag ? drag : move;
+        float rest = isDrag ? 1f : 0f;
+
+        TweenHandle descr = data.LoopType switch
+        {
+            LoopTypes.PingPong => StartLoopTweenPingPong(hand, start, end, factory, rest, true),
+            LoopTypes.Normal => StartLoopTween(hand, start, end, factory, rest, true),
+            LoopTypes.None => move(start, end),
+            _ => throw new ArgumentOutOfRangeException(nameof(data), data.LoopType, "unknown hand loop type"),
+        };
+        _tweenWrapper = descr.GetWrapped(hand);
+    }
+
+    public void HideHand()
+    {
+        _tweenWrapper.CancelIfAny();
+        _handTransform.gameObject.SetActive(false);
+    }
+
+    /// <summary>
+    /// One round from <paramref name="from"/> to <paramref name="to"/> made by <paramref name="factory"/>, started
+    /// after <paramref name="startEndDelay"/> seconds, followed by the same rest and the next round, for ever.
+    /// </summary>
+    public TweenHandle StartLoopTween(GameObject obj, Vector2 from, Vector2 to, Func<Vector2, Vector2, TweenHandle> factory,
+        float startEndDelay, bool callOnStartBeforeDelay)
+        => Round(obj, from, to, factory, startEndDelay, callOnStartBeforeDelay, swap: false);
+
+    /// <summary>As <see cref="StartLoopTween"/>, each round going back the way the last one came.</summary>
+    public TweenHandle StartLoopTweenPingPong(GameObject obj, Vector2 from, Vector2 to, Func<Vector2, Vector2, TweenHandle> factory,
+        float startEndDelay, bool callOnStartBeforeDelay)
+        => Round(obj, from, to, factory, startEndDelay, callOnStartBeforeDelay, swap: true);
+
+    private TweenHandle Round(GameObject obj, Vector2 from, Vector2 to, Func<Vector2, Vector2, TweenHandle> factory,
+        float startEndDelay, bool callOnStartBeforeDelay, bool swap)
+    {
+        TweenHandle descr = factory(from, to);
+        if (callOnStartBeforeDelay && descr.OnStartCallback is { } onStart)
+        {
+            onStart();
+            descr.SetOnStart(null);
+        }
+        descr.SetDelay(startEndDelay);
+        descr.AddOnComplete(() =>
+        {
+            _tweenWrapper = Tween.DelayedCall(obj, startEndDelay, () =>
+            {
+                Vector2 a = swap ? to : from, b = swap ? from : to;
+                _tweenWrapper = Round(obj, a, b, factory, startEndDelay, true, swap).GetWrapped(obj);
+            }).GetWrapped(obj);
+        });
+        return descr;
+    }
+
+    protected override void OnInitialize()
+    {
+        base.OnInitialize();
+        RewardedKeysManager.RewardedGameOpening += OnRewardedGameOpening;
+        RewardedKeysManager.RewardedGameClosed += OnRewardedGameClosed;
+    }
+
+    protected override void OnDestroy()
+    {
+        RewardedKeysManager.RewardedGameOpening -= OnRewardedGameOpening;
+        RewardedKeysManager.RewardedGameClosed -= OnRewardedGameClosed;
+    }
+
+    protected override void OnBeforeOpen(object? parameters) { }
+
+    protected override void OnAfterOpen(object? parameters) { }
+
+    protected override void OnBeforeClose() => _tweenWrapper.CancelIfAny();
+
+    protected override void OnAfterClose() { }
+
+    /// <summary>The chest room is about to open: the hand disappears (its movement goes on).</summary>
+    public void OnRewardedGameOpening()
+    {
+        foreach (Graphic g in _handGraphics) g.enabled = false;
+    }
+
+    public void OnRewardedGameClosed()
+    {
+        foreach (Graphic g in _handGraphics) g.enabled = true;
+    }
+
+    // ----- the overlay's look -----
+
+    /// <summary>
+    /// Builds the overlay under <paramref name="parent"/> (a screen canvas or a rectangle on it), stretched over
+    /// it, inactive: a white cartoon hand pointing with its index finger, drawn outlined in ink, with a ripple
+    /// ring at the fingertip, and its animator. None of it takes pointer presses.
+    /// </summary>
+    public static TutorialHandOverlayUI Build(Transform parent)
+    {
+        RectTransform root = UiArt.Stretch(parent, "TutorialHandOverlayUI");
+        root.gameObject.SetActive(false);
+        TutorialHandOverlayUI overlay = root.gameObject.AddComponent<TutorialHandOverlayUI>();
+        overlay._type = OverlayTypes.TutorialHandOverlayUI;
+
+        var handGo = new GameObject("Hand", typeof(RectTransform));
+        var hand = (RectTransform)handGo.transform;
+        hand.SetParent(root, false);
+        hand.anchorMin = hand.anchorMax = Vector2.Zero;
+        hand.pivot = new Vector2(0.5f, 0.5f);
+        hand.sizeDelta = new Vector2(1f, 1f);
+        overlay._handTransform = hand;
+
+        var graphics = overlay._handGraphics;
+        graphics.Add(UiArt.Image(hand, "Ring", Color.white.WithAlpha(0f), Vector2.Zero, new Vector2(76f, 76f), UiArt.Ring));
+        var glove = new GameObject("Glove", typeof(RectTransform));
+        var g = (RectTransform)glove.transform;
+        g.SetParent(hand, false);
+        g.sizeDelta = Vector2.One;
+        g.localEulerAngles = new Vector3(0f, 0f, 18f);
+        // Pieces relative to the fingertip at (0, 0); the outline first, the glove over it.
+        (string name, Vector2 at, Vector2 size, bool round, float angle)[] pieces =
+        {
+            ("Tip", new Vector2(0f, -12f), new Vector2(26f, 26f), true, 0f),
+            ("Finger", new Vector2(0f, -34f), new Vector2(26f, 46f), false, 0f),
+            ("Palm", new Vector2(14f, -76f), new Vector2(70f, 66f), true, 0f),
+            ("Knuckles", new Vector2(22f, -58f), new Vector2(48f, 30f), true, 0f),
+            ("Thumb", new Vector2(-20f, -72f), new Vector2(22f, 44f), true, 38f),
+            ("Cuff", new Vector2(20f, -112f), new Vector2(54f, 20f), false, 8f),
+        };
+        foreach (var p in pieces)
+            graphics.Add(UiArt.Image(g, p.name + "Line", Palette.Ink, p.at, p.size + new Vector2(8f, 8f), p.round ? UiArt.Circle : null, p.angle));
+        foreach (var p in pieces)
+            graphics.Add(UiArt.Image(g, p.name, p.name == "Cuff" ? Palette.Sky : Palette.White, p.at, p.size, p.round ? UiArt.Circle : null, p.angle));
+
+        overlay._handAnimator = StateMachines.Attach(handGo, HandController());
+        handGo.SetActive(false);
+        return overlay;
+    }
+
+    private static AnimatorController _controller = null!;
+
+    /// <summary>The hand's states: resting, a gentle bob (Free), taps with a ripple (Click), pressed (Drag) and letting go (DragEnd).</summary>
+    private static AnimatorController HandController()
+    {
+        if (_controller != null) return _controller;
+        Vector3 one = Vector3.One, pressed = new(0.86f, 0.86f, 1f);
+        var idle = new AnimationClip("Idle", 1f, loop: true).Scale("Glove", (0f, one)).Alpha("Ring", (0f, 0f));
+        var free = new AnimationClip(nameof(HandActionTypes.Free), 1f, loop: true)
+            .Position("Glove", (0f, Vector3.Zero), (0.5f, new Vector3(0f, -8f, 0f)), (1f, Vector3.Zero))
+            .Scale("Glove", (0f, one)).Alpha("Ring", (0f, 0f));
+        var click = new AnimationClip(nameof(HandActionTypes.Click), 0.9f, loop: true)
+            .Position("Glove", (0f, Vector3.Zero))
+            .Scale("Glove", (0f, one), (0.2f, pressed), (0.35f, pressed), (0.5f, one), (0.9f, one))
+            .Scale("Ring", (0f, new Vector3(0.3f, 0.3f, 1f)), (0.25f, new Vector3(0.4f, 0.4f, 1f)), (0.7f, new Vector3(1.3f, 1.3f, 1f)), (0.9f, new Vector3(1.3f, 1.3f, 1f)))
+            .Alpha("Ring", (0f, 0f), (0.25f, 0.9f), (0.7f, 0f), (0.9f, 0f));
+        var drag = new AnimationClip(nameof(HandActionTypes.Drag), 0.2f)
+            .Position("Glove", (0f, Vector3.Zero))
+            .Scale("Glove", (0f, one), (0.2f, pressed))
+            .Scale("Ring", (0f, new Vector3(0.5f, 0.5f, 1f)), (0.2f, new Vector3(0.8f, 0.8f, 1f)))
+            .Alpha("Ring", (0f, 0f), (0.2f, 0.7f));
+        var dragEnd = new AnimationClip(DragEndTrigger, 0.25f)
+            .Scale("Glove", (0f, pressed), (0.25f, one))
+            .Alpha("Ring", (0f, 0.7f), (0.25f, 0f));
+        var c = new AnimatorController("TutorialHand")
+            .AddTrigger(nameof(HandActionTypes.Free)).AddTrigger(nameof(HandActionTypes.Drag))
+            .AddTrigger(nameof(HandActionTypes.Click)).AddTrigger(DragEndTrigger);
+        c.AddState(idle.name, idle);
+        foreach (AnimationClip clip in new[] { free, drag, click, dragEnd })
+            c.AddAnyStateTransition(c.AddState(clip.name, clip)).When(clip.name);
+        return _controller = c;
+    }
+
+    internal static void ResetStatics() => _controller = null!;
+}

@@ -1,0 +1,74 @@
+using Engine;
+
+namespace Game.Art;
+
+/// <summary>
+/// Soft round textures drawn in code for UI pieces (discs and rings, tinted by the image colour), and a
+/// builder for plain UI images placed by their centre. Screens and overlays make rounded shapes from these.
+/// </summary>
+public static class UiArt
+{
+    private const int Size = 64;
+    private static Texture2D? _circle, _ring;
+
+    /// <summary>A white disc with a soft edge.</summary>
+    public static Texture2D Circle => _circle ??= Round("circle", 0f);
+
+    /// <summary>A white ring a sixth of its size thick.</summary>
+    public static Texture2D Ring => _ring ??= Round("ring", 0.66f);
+
+    private static Texture2D Round(string name, float inner)
+    {
+        var t = new Texture2D(Size, Size) { name = name, filterMode = FilterMode.Bilinear };
+        var px = new Color[Size * Size];
+        float r = Size * 0.5f;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                float d = MathF.Sqrt((x + 0.5f - r) * (x + 0.5f - r) + (y + 0.5f - r) * (y + 0.5f - r)) / r;
+                float a = Math.Clamp((1f - d) * r, 0f, 1f);
+                if (inner > 0f) a *= Math.Clamp((d - inner) * r, 0f, 1f);
+                px[y * Size + x] = new Color(1f, 1f, 1f, a);
+            }
+        t.SetPixels(px);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>
+    /// A UI image under <paramref name="parent"/>, centred at <paramref name="position"/> from the parent's
+    /// centre, <paramref name="size"/> across, turned by <paramref name="angle"/> degrees; it takes no pointer
+    /// presses unless <paramref name="raycastTarget"/>.
+    /// </summary>
+    public static Image Image(Transform parent, string name, Color color, Vector2 position, Vector2 size,
+        Texture? texture = null, float angle = 0f, bool raycastTarget = false)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        if (angle != 0f) rt.localEulerAngles = new Vector3(0f, 0f, angle);
+        Image img = go.AddComponent<Image>();
+        img.color = color;
+        img.texture = texture;
+        img.raycastTarget = raycastTarget;
+        return img;
+    }
+
+    /// <summary>A rectangle stretched over the whole of <paramref name="parent"/>.</summary>
+    public static RectTransform Stretch(Transform parent, string name)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        rt.anchoredPosition = Vector2.Zero;
+        return rt;
+    }
+
+    internal static void ResetStatics() => _circle = _ring = null;
+}
