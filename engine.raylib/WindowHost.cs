@@ -76,9 +76,10 @@ public sealed class WindowHost : IDisposable
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent; then quits the world.</summary>
     public void Run()
     {
-        RL.SetWindowTitle(Application.productName);
+        // Start-up hooks may have named the game after the window opened.
+        if (_options.Title == null) RL.SetWindowTitle(Application.productName);
         int frame = 0;
-        while (true)
+        while (_options.Frames != 0)
         {
             if (RL.WindowShouldClose()) break;
             RelayWindowState();
