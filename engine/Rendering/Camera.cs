@@ -44,7 +44,7 @@ public sealed class Camera : Behaviour
         }
     }
     /// <summary>Draw into this texture instead of the window.</summary>
-    [NonSerialized] public RenderTexture? targetTexture;
+    public RenderTexture? targetTexture;
 
     /// <summary>Width over height of the view; the pixel rect's unless set.</summary>
     public float aspect

@@ -121,6 +121,9 @@ public sealed class CameraTests : IDisposable
         Near(new Vector3(100, 50, 3), c.WorldToScreenPoint(new Vector3(0, 0, 3)));
         c.Render();
         Assert.Equal(1, c.targetTexture.renderCount);
+        // A copy of the camera's object draws into the same texture.
+        Camera copy = SceneObject.Instantiate(c.gameObject).GetComponent<Camera>()!;
+        Assert.Same(c.targetTexture, copy.targetTexture);
     }
 
     [Fact]
