@@ -1,0 +1,122 @@
+using Engine;
+
+namespace UI;
+
+/// <summary>The colours of the game's screens: bright summer beach.</summary>
+internal static class UiColors
+{
+    public static readonly Color Sea = Color.FromBytes(0, 168, 214);
+    public static readonly Color DeepSea = Color.FromBytes(0, 105, 148);
+    public static readonly Color Sky = Color.FromBytes(120, 214, 255);
+    public static readonly Color Sand = Color.FromBytes(255, 226, 160);
+    public static readonly Color Sun = Color.FromBytes(255, 196, 36);
+    public static readonly Color Coral = Color.FromBytes(255, 111, 97);
+    public static readonly Color Palm = Color.FromBytes(46, 196, 120);
+    public static readonly Color Foam = Color.FromBytes(255, 253, 245);
+    public static readonly Color Ink = Color.FromBytes(22, 58, 82);
+    public static readonly Color Shade = new(0.03f, 0.12f, 0.2f, 0.55f);
+}
+
+/// <summary>Small helpers that build the screens' rectangles, images, labels and rounded shapes in code.</summary>
+internal static class UiBuild
+{
+    private static readonly Dictionary<(int w, int h, int r), Texture2D> Rounded = new();
+
+    /// <summary>A child rectangle anchored at one point (or stretched between two anchors), at a position, of a size.</summary>
+    public static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        rt.SetParent(parent, false);
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = position;
+        rt.sizeDelta = size;
+        go.layer = parent.gameObject.layer;
+        return rt;
+    }
+
+    /// <summary>A child rectangle at a point of its parent (anchor 0..1 each way).</summary>
+    public static RectTransform At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
+        => Rect(parent, name, anchor, anchor, position, size);
+
+    /// <summary>A child rectangle filling its parent.</summary>
+    public static RectTransform Fill(Transform parent, string name) => Rect(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
+    public static Image Image(RectTransform rt, Color color, bool raycastTarget = false)
+    {
+        Image img = rt.gameObject.AddComponent<Image>();
+        img.color = color;
+        img.raycastTarget = raycastTarget;
+        return img;
+    }
+
+    /// <summary>An image with rounded corners of <paramref name="radius"/> pixels (a pill when the radius is half the height).</summary>
+    public static Image RoundedImage(RectTransform rt, Color color, int radius, bool raycastTarget = false)
+    {
+        Image img = Image(rt, color, raycastTarget);
+        img.texture = RoundedTexture((int)MathF.Round(rt.sizeDelta.X), (int)MathF.Round(rt.sizeDelta.Y), radius);
+        return img;
+    }
+
+    public static Text Label(RectTransform rt, string text, int size, Color color, FontStyle style = FontStyle.Bold,
+        TextAnchor alignment = TextAnchor.MiddleCenter)
+    {
+        Text t = rt.gameObject.AddComponent<Text>();
+        t.text = text;
+        t.fontSize = size;
+        t.fontStyle = style;
+        t.color = color;
+        t.alignment = alignment;
+        t.raycastTarget = false;
+        t.horizontalOverflow = HorizontalWrapMode.Wrap;
+        t.verticalOverflow = VerticalWrapMode.Overflow;
+        return t;
+    }
+
+    /// <summary>A label child of its own, centred in <paramref name="parent"/> with the parent's size.</summary>
+    public static Text Caption(RectTransform parent, string name, string text, int size, Color color)
+    {
+        RectTransform rt = Fill(parent, name);
+        return Label(rt, text, size, color);
+    }
+
+    /// <summary>A screen-space canvas scaled from the portrait reference resolution.</summary>
+    public static Canvas ScreenCanvas(GameObject go, int sortingOrder)
+    {
+        Canvas canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = sortingOrder;
+        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = new Vector2(540f, 960f);
+        scaler.matchWidthOrHeight = 0.5f;
+        go.AddComponent<GraphicRaycaster>();
+        return canvas;
+    }
+
+    /// <summary>A white texture of the given size whose corners are rounded (antialiased), for tinting.</summary>
+    public static Texture2D RoundedTexture(int width, int height, int radius)
+    {
+        width = Math.Clamp(width, 2, 1024);
+        height = Math.Clamp(height, 2, 1024);
+        radius = Math.Clamp(radius, 0, Math.Min(width, height) / 2);
+        if (Rounded.TryGetValue((width, height, radius), out Texture2D? cached)) return cached;
+        var tex = new Texture2D(width, height) { name = $"rounded {width}x{height} r{radius}", filterMode = FilterMode.Bilinear };
+        var pixels = new Color[width * height];
+        for (int y = 0; y < height; y++)
+            for (int x = 0; x < width; x++)
+            {
+                float px = x + 0.5f, py = y + 0.5f;
+                float cx = Math.Clamp(px, radius, width - radius), cy = Math.Clamp(py, radius, height - radius);
+                float d = MathF.Sqrt((px - cx) * (px - cx) + (py - cy) * (py - cy));
+                float a = radius == 0 ? 1f : Math.Clamp(radius - d + 0.5f, 0f, 1f);
+                pixels[y * width + x] = new Color(1f, 1f, 1f, a);
+            }
+        tex.SetPixels(pixels);
+        tex.Apply();
+        Rounded[(width, height, radius)] = tex;
+        return tex;
+    }
+}
