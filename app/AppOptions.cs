@@ -1,4 +1,6 @@
 using System.Globalization;
+using GameMechBehaviours.Level;
+using static Managers.MiniGameSystemManager;
 
 namespace App;
 
@@ -9,14 +11,20 @@ public sealed class AppOptions
     public bool Headless { get; set; }
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
+    /// <summary>Run this mini-game alone (no level flow, HUD or stored progress).</summary>
+    public MiniGameTypes? MiniGame { get; set; }
+    /// <summary>The mini-game level index (variant) of <see cref="MiniGame"/>.</summary>
+    public int MiniGameIndex { get; set; }
     public List<string> Rest { get; } = new();
 
     public const string Usage =
-        "usage: App [--data-dir DIR] [--headless] [--frames N] [--screenshot PATH]\n" +
+        "usage: App [--data-dir DIR] [--headless] [--frames N] [--screenshot PATH] [--minigame NAME [--index N]]\n" +
         "  --data-dir DIR  where progress and settings are stored (default: $XDG_DATA_HOME/beach-mini-games)\n" +
         "  --headless      run without a window (the default opens a 540 x 960 window)\n" +
         "  --frames N      quit cleanly after N frames\n" +
-        "  --screenshot P  save the last frame as a PNG at P (with --frames; frames step a fixed 1/60 s)";
+        "  --screenshot P  save the last frame as a PNG at P (with --frames; frames step a fixed 1/60 s)\n" +
+        "  --minigame NAME run one mini-game alone, without levels, HUD or stored progress (e.g. WaterBall)\n" +
+        "  --index N       with --minigame: its level variant (default 0)";
 
     public static string DefaultDataDirectory()
     {
@@ -31,6 +39,7 @@ public sealed class AppOptions
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var o = new AppOptions();
+        bool indexGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -51,6 +60,16 @@ public sealed class AppOptions
                 case "--screenshot":
                     o.ScreenshotPath = Path.GetFullPath(Value(args, ref i, a));
                     break;
+                case "--minigame":
+                    o.MiniGame = PlayableKind(Value(args, ref i, a));
+                    break;
+                case "--index":
+                    string iv = Value(args, ref i, a);
+                    if (!int.TryParse(iv, NumberStyles.None, CultureInfo.InvariantCulture, out int index))
+                        throw new ArgumentException($"--index needs a whole number of 0 or more, not '{iv}'");
+                    o.MiniGameIndex = index;
+                    indexGiven = true;
+                    break;
                 case "-h":
                 case "--help":
                     throw new ArgumentException(Usage);
@@ -59,9 +78,22 @@ public sealed class AppOptions
                     break;
             }
         }
+        if (indexGiven && o.MiniGame == null) throw new ArgumentException("--index needs --minigame NAME");
         if (o.ScreenshotPath != null && (o.Headless || o.Frames == null))
             throw new ArgumentException("--screenshot needs a window and --frames N");
         return o;
+    }
+
+    /// <summary>A mini-game kind by its exact name that has a template in the game.</summary>
+    private static MiniGameTypes PlayableKind(string name)
+    {
+        string playable = string.Join(", ", MiniGameRegistry.Entries.Select(e => e.Type.ToString()));
+        if (playable.Length == 0) playable = "none yet";
+        if (!Enum.TryParse(name, false, out MiniGameTypes kind) || !Enum.IsDefined(kind) || name != kind.ToString())
+            throw new ArgumentException($"--minigame: '{name}' is not a mini-game; playable: {playable}");
+        if (MiniGameRegistry.Find(MiniGameRegistry.Entries, kind) == null)
+            throw new ArgumentException($"--minigame: {kind} is not playable yet; playable: {playable}");
+        return kind;
     }
 
     internal static string Value(IReadOnlyList<string> args, ref int i, string name)

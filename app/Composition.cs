@@ -1,6 +1,7 @@
 using com.movarta.sdk;
 using com.movarta.sdk.Backends;
 using Engine;
+using Game.Scene;
 
 namespace App;
 
@@ -26,7 +27,10 @@ internal static class Composition
         }
     }
 
-    public static void BuildFirstScene()
+    /// <summary>The first scene: the game, or one mini-game alone when the command line names one.</summary>
+    public static Action FirstScene(AppOptions options) => () =>
     {
-    }
+        if (options.MiniGame is { } kind) ManipulatorSceneBuilder.Build(kind, options.MiniGameIndex);
+        else GameSceneBuilder.Build();
+    };
 }

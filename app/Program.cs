@@ -32,7 +32,7 @@ public static class Program
         Composition.BindDesktopServices(options.Headless);
         if (options.Headless)
         {
-            Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.BuildFirstScene);
+            Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
             RunHeadless(world, options.Frames);
             world.Quit();
             return 0;
@@ -43,7 +43,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             FixedStep = options.ScreenshotPath != null,
         });
-        Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.BuildFirstScene);
+        Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
         window.Run();
         if (window.FirstFrameMs is double ms) Debug.Log($"first frame presented {ms:F0} ms after the process started");
         return 0;

@@ -76,7 +76,7 @@ public sealed class MiniGameSystemManager : MonoBehaviour
     internal float _defaultShadowDistance = 50f;
     internal Camera? _transitionCamera;
     internal Camera? _snapshotCamera;
-    internal Image? _backgroundImage;
+    internal RawImage? _backgroundImage;
     internal List<MiniGameManager> _miniGamePrefabs = new();
     /// <summary>Where templates that are not built yet come from: a kind's template is built on its first level.</summary>
     [NonSerialized] internal IReadOnlyList<MiniGameEntry> _templateSources = Array.Empty<MiniGameEntry>();

@@ -82,6 +82,21 @@ internal static class UiBuild
         return Label(rt, text, size, color);
     }
 
+    /// <summary>
+    /// A label filling <paramref name="parent"/> with a dark copy of itself just below and to the right, so it
+    /// reads over the bright game scene; the copy follows the label's text.
+    /// </summary>
+    public static Text ShadowedLabel(RectTransform parent, string name, string text, int size, Color color)
+    {
+        RectTransform shadowRect = Rect(parent, name + "Shadow", Vector2.Zero, Vector2.One, new Vector2(3f, -4f), Vector2.Zero);
+        Text shadow = Label(shadowRect, text, size, UiColors.DeepSea);
+        Text main = Label(Fill(parent, name), text, size, color);
+        TextShadow follow = shadowRect.gameObject.AddComponent<TextShadow>();
+        follow._source = main;
+        follow._shadow = shadow;
+        return main;
+    }
+
     /// <summary>A screen-space canvas scaled from the portrait reference resolution.</summary>
     public static Canvas ScreenCanvas(GameObject go, int sortingOrder)
     {
@@ -118,5 +133,68 @@ internal static class UiBuild
         tex.Apply();
         Rounded[(width, height, radius)] = tex;
         return tex;
+    }
+}
+
+/// <summary>Keeps a shadow label's text the same as its source label's.</summary>
+internal sealed class TextShadow : MonoBehaviour
+{
+    internal Text? _source;
+    internal Text? _shadow;
+
+    protected override void LateUpdate()
+    {
+        if (_source != null && _shadow != null && !ReferenceEquals(_shadow.text, _source.text)) _shadow.text = _source.text;
+    }
+}
+
+/// <summary>Small white icons drawn into textures (for tinting): the restart arrow and the play triangle.</summary>
+internal static class UiIcons
+{
+    private static Texture2D? _restart, _play;
+
+    /// <summary>A circular arrow: an open ring with an arrowhead at its upper end.</summary>
+    public static Texture2D Restart => _restart ??= Draw("restart", 64, (x, y) =>
+    {
+        float dx = x - 32f, dy = y - 32f;
+        float r = MathF.Sqrt(dx * dx + dy * dy);
+        float angle = MathF.Atan2(dy, dx) * 180f / MathF.PI; // 0 = right, 90 = up
+        float ring = Math.Clamp(4f - MathF.Abs(r - 19f) + 0.5f, 0f, 1f);
+        if (angle > 55f && angle < 110f) ring = 0f; // the gap at the top
+        // Arrowhead at the gap's right end, pointing up and to the left along the ring.
+        float head = Triangle(x, y, new Vector2(22f, 51f), new Vector2(34f, 62f), new Vector2(36f, 40f));
+        return MathF.Max(ring, head);
+    });
+
+    /// <summary>A play triangle pointing right.</summary>
+    public static Texture2D Play => _play ??= Draw("play", 64, (x, y) => Triangle(x, y, new Vector2(14f, 8f), new Vector2(14f, 56f), new Vector2(56f, 32f)));
+
+    private static Texture2D Draw(string name, int n, Func<float, float, float> alpha)
+    {
+        var t = new Texture2D(n, n) { name = name, filterMode = FilterMode.Bilinear };
+        var pixels = new Color[n * n];
+        for (int y = 0; y < n; y++)
+            for (int x = 0; x < n; x++)
+                pixels[y * n + x] = new Color(1f, 1f, 1f, alpha(x + 0.5f, y + 0.5f));
+        t.SetPixels(pixels);
+        t.Apply();
+        return t;
+    }
+
+    /// <summary>1 inside the triangle, fading to 0 over a pixel at its edges.</summary>
+    private static float Triangle(float x, float y, Vector2 a, Vector2 b, Vector2 c)
+    {
+        var p = new Vector2(x, y);
+        float d = MathF.Min(Edge(p, a, b, c), MathF.Min(Edge(p, b, c, a), Edge(p, c, a, b)));
+        return Math.Clamp(d + 0.5f, 0f, 1f);
+    }
+
+    /// <summary>Signed distance of p from the line a-b, positive on the side of <paramref name="inside"/>.</summary>
+    private static float Edge(Vector2 p, Vector2 a, Vector2 b, Vector2 inside)
+    {
+        Vector2 ab = b - a;
+        var n = Vector2.Normalize(new Vector2(-ab.Y, ab.X));
+        if (Vector2.Dot(inside - a, n) < 0) n = -n;
+        return Vector2.Dot(p - a, n);
     }
 }

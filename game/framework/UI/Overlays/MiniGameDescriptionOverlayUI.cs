@@ -74,7 +74,8 @@ public sealed class MiniGameDescriptionOverlayUI : OverlayUI
         root.gameObject.SetActive(false);
         RectTransform banner = UiBuild.At(root, "Banner", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(480f, 84f));
         banner.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
-        Image back = UiBuild.RoundedImage(banner, new Color(1f, 0.99f, 0.96f, 0.92f), 42);
+        Image back = UiBuild.RoundedImage(UiBuild.At(banner, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, banner.sizeDelta),
+            new Color(1f, 0.99f, 0.96f, 0.92f), 42);
         Text text = UiBuild.Label(UiBuild.At(banner, "Description", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(440f, 76f)),
             "", 28, UiColors.DeepSea);
         Animator animator = banner.gameObject.AddComponent<Animator>();

@@ -110,7 +110,7 @@ public sealed class LevelEndPopupUI : PopupUI
 
         RectTransform window = UiBuild.At(root, "Window", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(400f, 260f));
         window.gameObject.AddComponent<CanvasGroup>();
-        UiBuild.RoundedImage(window, UiColors.Foam, 36);
+        UiBuild.RoundedImage(UiBuild.At(window, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, window.sizeDelta), UiColors.Foam, 36);
         RectTransform ribbon = UiBuild.At(window, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(440f, 92f));
         UiBuild.RoundedImage(ribbon, UiColors.Sea, 46);
         Text level = UiBuild.Caption(ribbon, "LevelText", "Level 1", 46, UiColors.Foam);

@@ -1,16 +1,18 @@
 using Engine;
+using Utilities;
 
 namespace UI.Popups;
 
 /// <summary>
 /// The exchangeable content of the second-chance popup: a watch-ad button and a decline button, both off
-/// until the opening animation ends, and a countdown whose end declines.
+/// until the opening animation ends ("OnEnableFinished"), and a countdown whose end ("CountdownEnded") declines.
 /// </summary>
 public sealed class RewardedOptionPopupVariantUI : MonoBehaviour
 {
     public const string CloseTrigger = "Close";
     public const string OpeningEndedEvent = "OnEnableFinished";
     public const string CountdownEndedEvent = "CountdownEnded";
+    public const float CountdownSeconds = 5f;
 
     /// <summary>Accept, with an ad available.</summary>
     public event Action? RetryButtonClicked;
@@ -19,38 +21,91 @@ public sealed class RewardedOptionPopupVariantUI : MonoBehaviour
     public event Action? NoThanksButtonClicked;
 
     internal Animator? _animator;
+    internal Button? _retryButton;
+    internal Button? _noThanksButton;
+    internal AnimEventTriggerDetector? _animEventTriggerDetector;
 
-    /// <summary>The watch-ad button: the player may accept only while it is on.</summary>
-    public bool RetryEnabled { get; private set; }
+    public Button? RetryButton => _retryButton;
+    public Button? NoThanksButton => _noThanksButton;
 
-    /// <summary>The decline button.</summary>
-    public bool NoThanksEnabled { get; private set; }
+    protected override void Awake()
+    {
+        _retryButton?.onClick.AddListener(OnRetryButtonClicked);
+        _noThanksButton?.onClick.AddListener(OnNoThanksClicked);
+        if (_animEventTriggerDetector != null) _animEventTriggerDetector.AnimEventOccured += OnAnimEventOccured;
+        SetButtons(false, false);
+    }
 
+    /// <summary>Accept: without an ad ready the watch button just goes off (decline or the countdown still decide).</summary>
     public void OnRetryButtonClicked()
     {
-        if (!RetryEnabled) return;
-        RetryEnabled = false;
+        if (_retryButton != null) _retryButton.interactable = false;
         if (!GameSdk.IsRewardedAdReady()) return;
-        NoThanksEnabled = false;
+        if (_noThanksButton != null) _noThanksButton.interactable = false;
         if (_animator != null) _animator.SetTrigger(CloseTrigger);
         RetryButtonClicked?.Invoke();
     }
 
     public void OnNoThanksClicked()
     {
-        RetryEnabled = false;
-        NoThanksEnabled = false;
+        SetButtons(false, false);
         if (_animator != null) _animator.SetTrigger(CloseTrigger);
         NoThanksButtonClicked?.Invoke();
     }
 
     public void OnAnimEventOccured(string key)
     {
-        if (key == OpeningEndedEvent)
-        {
-            RetryEnabled = true;
-            NoThanksEnabled = true;
-        }
+        if (key == OpeningEndedEvent) SetButtons(true, true);
         else if (key == CountdownEndedEvent) OnNoThanksClicked();
+    }
+
+    private void SetButtons(bool retry, bool noThanks)
+    {
+        if (_retryButton != null) _retryButton.interactable = retry;
+        if (_noThanksButton != null) _noThanksButton.interactable = noThanks;
+    }
+
+    /// <summary>The default content (inactive, under <paramref name="parent"/>): a card with the two buttons and a countdown bar.</summary>
+    internal static RewardedOptionPopupVariantUI Build(Transform parent)
+    {
+        RectTransform root = UiBuild.Fill(parent, "SecondChanceContent");
+        root.gameObject.SetActive(false);
+        RectTransform window = UiBuild.At(root, "Window", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(430f, 470f));
+        window.gameObject.AddComponent<CanvasGroup>();
+        UiBuild.RoundedImage(UiBuild.At(window, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, window.sizeDelta), UiColors.Foam, 40);
+        RectTransform ribbon = UiBuild.At(window, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(460f, 92f));
+        UiBuild.RoundedImage(ribbon, UiColors.Coral, 46);
+        UiBuild.Caption(ribbon, "Title", "Second Chance!", 40, UiColors.Foam);
+        UiBuild.Label(UiBuild.At(window, "Message", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(380f, 80f)),
+            "Watch a short video\nand try this level again", 26, UiColors.DeepSea, FontStyle.Normal);
+
+        RectTransform retry = UiBuild.At(window, "RetryButton", new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(300f, 92f));
+        Image retryImage = UiBuild.RoundedImage(retry, UiColors.Palm, 46, raycastTarget: true);
+        Button retryButton = retry.gameObject.AddComponent<Button>();
+        retryButton.targetGraphic = retryImage;
+        UiBuild.Image(UiBuild.At(retry, "Play", new Vector2(0.5f, 0.5f), new Vector2(-78f, 0f), new Vector2(48f, 48f)), UiColors.Foam).texture = UiIcons.Play;
+        UiBuild.Label(UiBuild.At(retry, "Label", new Vector2(0.5f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 80f)), "Watch", 40, UiColors.Foam);
+
+        RectTransform noThanks = UiBuild.At(window, "NoThanksButton", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(220f, 60f));
+        Image noThanksImage = UiBuild.Image(noThanks, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
+        Button noThanksButton = noThanks.gameObject.AddComponent<Button>();
+        noThanksButton.targetGraphic = noThanksImage;
+        UiBuild.Caption(noThanks, "Label", "No, thanks", 26, UiColors.DeepSea);
+
+        RectTransform track = UiBuild.At(window, "Countdown", new Vector2(0.5f, 0.07f), Vector2.Zero, new Vector2(320f, 16f));
+        UiBuild.RoundedImage(track, new Color(0.75f, 0.88f, 0.94f), 8);
+        RectTransform bar = UiBuild.Rect(track, "Bar", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        bar.pivot = new Vector2(0f, 0.5f);
+        bar.anchoredPosition = new Vector2(0f, 0f);
+        UiBuild.RoundedImage(UiBuild.At(bar, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 16f)), UiColors.Sun, 8);
+
+        var content = root.gameObject.AddComponent<RewardedOptionPopupVariantUI>();
+        Animator animator = root.gameObject.AddComponent<Animator>();
+        animator.runtimeAnimatorController = UiClips.SecondChance("Window", "Window/Countdown/Bar", CountdownSeconds);
+        content._animator = animator;
+        content._retryButton = retryButton;
+        content._noThanksButton = noThanksButton;
+        content._animEventTriggerDetector = root.gameObject.AddComponent<AnimEventTriggerDetector>();
+        return content;
     }
 }

@@ -1,0 +1,301 @@
+using Engine;
+using GameMechBehaviours.Level;
+using Managers;
+using MiniGameSystem.UI.Scripts.Popups.PopupTypes.LevelEndingPopups;
+using UI;
+using UI.Overlays;
+using UI.Panels;
+using UI.Popups;
+using UI.Transition;
+using UI.Transition.Enums;
+
+namespace Game.Scene;
+
+/// <summary>What the game scene is made of, for the code that drives or inspects it (the app, tests, benchmarks).</summary>
+public sealed record GameScene(
+    GameManager GameManager,
+    MiniGameSystemManager Host,
+    LevelManager LevelManager,
+    GameDataManager GameDataManager,
+    UIManager UIManager,
+    GamePanelUI Hud,
+    LoadingScreenController LoadingScreen,
+    Light Sun);
+
+/// <summary>
+/// Builds the game scene in code: the sun and sky, the mini-game host with its snapshot and transition
+/// cameras, the managers, the canvas with every screen, the transition effects and the loading screen, and
+/// last the game manager, whose creation initialises everything and loads the first level.
+/// </summary>
+public static class GameSceneBuilder
+{
+    /// <summary>The layer of the transition effects and of the camera that shows them over the game.</summary>
+    public const int EffectsLayer = 30;
+
+    public static readonly Color SkyTop = Color.FromBytes(64, 168, 245);
+    public static readonly Color SkyHorizon = Color.FromBytes(196, 236, 255);
+    public static readonly Color SkyGround = Color.FromBytes(250, 226, 170);
+
+    /// <summary>Builds the scene with the given mini-games (the registry's by default).</summary>
+    public static GameScene Build(IReadOnlyList<MiniGameEntry>? entries = null)
+    {
+        entries ??= MiniGameRegistry.Entries;
+        if (LayerMask.LayerToName(EffectsLayer).Length == 0) LayerMask.SetLayerName(EffectsLayer, "Effects");
+
+        Material sky = Material.CreateSky(SkyTop, SkyHorizon, SkyGround);
+        RenderSettings.skybox = sky;
+        Light sun = BuildSun();
+        BuildBackdropCamera();
+        MiniGameSystemManager host = BuildHost(sky, sun, entries);
+
+        var managers = new GameObject("Managers");
+        AssetsManager assets = Child<AssetsManager>(managers, "AssetsManager");
+        GameDataManager data = Child<GameDataManager>(managers, "GameDataManager");
+        LevelManager levels = Child<LevelManager>(managers, "LevelManager");
+        levels._levels = MiniGameRegistry.LevelRecords(entries);
+        RewardedKeysManager keys = Child<RewardedKeysManager>(managers, "RewardedKeysManager");
+        ConnectionCheckerManager connection = Child<ConnectionCheckerManager>(managers, "ConnectionCheckerManager");
+
+        (UIManager ui, GamePanelUI hud, NoConnectionPopupUI noConnection) = BuildUi();
+        connection._noConnectionPopupUI = noConnection;
+
+        LoadingScreenController loading = LoadingScreenController.Build();
+        loading.gameObject.SetActive(true);
+
+        var root = new GameObject("GameManager");
+        root.SetActive(false);
+        GameManager game = root.AddComponent<GameManager>();
+        game._assetsManager = assets;
+        game._gameDataManager = data;
+        game._levelManager = levels;
+        game._uIManager = ui;
+        game._miniGameSystemManager = host;
+        game._rewardedKeysManager = keys;
+        game._connectionCheckerManager = connection;
+        root.SetActive(true);
+        return new GameScene(game, host, levels, data, ui, hud, loading, sun);
+    }
+
+    private static T Child<T>(GameObject parent, string name) where T : Component, new()
+    {
+        var go = new GameObject(name);
+        go.transform.SetParent(parent.transform, false);
+        return go.AddComponent<T>();
+    }
+
+    private static Light BuildSun()
+    {
+        var go = new GameObject("Sun");
+        go.transform.rotation = Quaternion.Euler(52f, -35f, 0f);
+        Light sun = go.AddComponent<Light>();
+        sun.type = LightType.Directional;
+        sun.color = new Color(1f, 0.95f, 0.84f);
+        sun.intensity = 1.05f;
+        return sun;
+    }
+
+    /// <summary>A camera behind everything that shows the sky, so the window is never black between levels.</summary>
+    private static void BuildBackdropCamera()
+    {
+        var go = new GameObject("BackdropCamera");
+        Camera cam = go.AddComponent<Camera>();
+        cam.depth = -100f;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        cam.cullingMask = 0;
+    }
+
+    private static MiniGameSystemManager BuildHost(Material sky, Light sun, IReadOnlyList<MiniGameEntry> entries)
+    {
+        var go = new GameObject("MiniGameSystem");
+        MiniGameSystemManager host = go.AddComponent<MiniGameSystemManager>();
+        host._defaultSkybox = sky;
+        host._defaultSun = sun;
+        host._defaultShadowDistance = 50f;
+        host._templateSources = entries;
+
+        var snap = new GameObject("SnapshotCamera");
+        snap.transform.SetParent(go.transform, false);
+        Camera snapshot = snap.AddComponent<Camera>();
+        snapshot.enabled = false;
+        host._snapshotCamera = snapshot;
+
+        // The transition camera's object carries the snapshot image: switching it on covers the screen with the
+        // last frame of the previous level until the next mini-game starts.
+        var transition = new GameObject("TransitionCamera");
+        transition.transform.SetParent(go.transform, false);
+        Camera tc = transition.AddComponent<Camera>();
+        tc.depth = 90f;
+        tc.clearFlags = CameraClearFlags.Nothing;
+        tc.cullingMask = 0;
+        var canvasGo = new GameObject("SnapshotCanvas", typeof(RectTransform));
+        canvasGo.transform.SetParent(transition.transform, false);
+        canvasGo.layer = LayerMask.NameToLayer("UI");
+        UiBuild.ScreenCanvas(canvasGo, -50);
+        RawImage image = UiBuild.Fill((RectTransform)canvasGo.transform, "Snapshot").gameObject.AddComponent<RawImage>();
+        image.raycastTarget = false;
+        host._transitionCamera = tc;
+        host._backgroundImage = image;
+        transition.SetActive(false);
+        return host;
+    }
+
+    private static (UIManager, GamePanelUI, NoConnectionPopupUI) BuildUi()
+    {
+        var root = new GameObject("UI");
+        root.SetActive(false);
+        UIManager ui = root.AddComponent<UIManager>();
+
+        var canvasGo = new GameObject("Canvas", typeof(RectTransform));
+        canvasGo.layer = LayerMask.NameToLayer("UI");
+        canvasGo.transform.SetParent(root.transform, false);
+        Canvas canvas = UiBuild.ScreenCanvas(canvasGo, 10);
+        var rt = (RectTransform)canvasGo.transform;
+
+        GamePanelUI hud = GamePanelUI.Build(rt);
+        MiniGameDescriptionOverlayUI.Build(rt);
+        LevelEndPopupUI.Build(rt);
+        RewardedOptionPopupUI.Build(rt);
+        NoConnectionPopupUI noConnection = NoConnectionPopupUI.Build(rt);
+        (Text feedback, Animator feedbackAnimator) = BuildFeedbackToast(rt);
+
+        ui._canvas = canvas;
+        ui._feedbackText = feedback;
+        ui._feedbackAnimator = feedbackAnimator;
+        ui._startPanel = UI.Panels.Enums.PanelTypes.GamePanel;
+        ui._defaultTransitions =
+        [
+            TransitionParticleTypes.BubbleSplashParticles, TransitionParticleTypes.WaterSplashParticles,
+            TransitionParticleTypes.WaterSpreadParticles, TransitionParticleTypes.CoinParticles,
+        ];
+        BuildTransitions(root.transform);
+        root.SetActive(true);
+        return (ui, hud, noConnection);
+    }
+
+    private static (Text, Animator) BuildFeedbackToast(RectTransform canvas)
+    {
+        RectTransform toast = UiBuild.At(canvas, "FeedbackText", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(420f, 70f));
+        toast.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        UiBuild.RoundedImage(UiBuild.At(toast, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, toast.sizeDelta), new Color(0.03f, 0.2f, 0.3f, 0.85f), 35);
+        Text text = UiBuild.Label(UiBuild.Fill(toast, "Text"), "", 28, UiColors.Foam);
+        Animator animator = toast.gameObject.AddComponent<Animator>();
+        animator.updateMode = AnimatorUpdateMode.UnscaledTime;
+        animator.runtimeAnimatorController = UiClips.Toast(1.4f);
+        return (text, animator);
+    }
+
+    // ----- transition effects -----
+
+    private static readonly Vector3 EffectsOrigin = new(0f, 1000f, 0f);
+
+    /// <summary>
+    /// The particle transitions: each a screen of the framework whose particles play in front of an effects
+    /// camera, drawn over the game (under the screens' canvas), in unscaled time.
+    /// </summary>
+    private static void BuildTransitions(Transform uiRoot)
+    {
+        var holder = new GameObject("Transitions");
+        holder.transform.SetParent(uiRoot, false);
+        holder.transform.position = EffectsOrigin;
+
+        var camGo = new GameObject("EffectsCamera");
+        camGo.transform.SetParent(holder.transform, false);
+        camGo.transform.localPosition = new Vector3(0f, 0f, -10f);
+        Camera cam = camGo.AddComponent<Camera>();
+        cam.orthographic = true;
+        cam.orthographicSize = 5f;
+        cam.depth = 80f;
+        cam.clearFlags = CameraClearFlags.Depth;
+        cam.cullingMask = 1 << EffectsLayer;
+
+        Color white = UiColors.Foam, sea = UiColors.Sea, sky = UiColors.Sky, sun = UiColors.Sun;
+        Transition(holder, TransitionParticleTypes.BubbleSplashParticles, p =>
+        {
+            Burst(p, 60, 0.9f, new MinMaxCurve(3f, 7f), new MinMaxCurve(0.25f, 0.7f), new MinMaxGradient(white, sky));
+            p.shape.shapeType = ParticleSystemShapeType.Sphere;
+            p.shape.radius = 0.4f;
+        });
+        Transition(holder, TransitionParticleTypes.GoldenKeyParticles, p =>
+        {
+            Burst(p, 70, 1.1f, new MinMaxCurve(2f, 6f), new MinMaxCurve(0.15f, 0.4f), new MinMaxGradient(sun, white));
+            p.shape.shapeType = ParticleSystemShapeType.Sphere;
+            p.shape.radius = 0.3f;
+        });
+        Transition(holder, TransitionParticleTypes.WaterShowerParticles, p =>
+        {
+            Burst(p, 90, 1.2f, new MinMaxCurve(1f, 3f), new MinMaxCurve(0.2f, 0.45f), new MinMaxGradient(sky, sea));
+            p.shape.shapeType = ParticleSystemShapeType.Box;
+            p.shape.scale = new Vector3(6f, 0.2f, 0.2f);
+            p.transform.localPosition = new Vector3(0f, 5.2f, 0f);
+            p.transform.localRotation = Quaternion.Euler(90f, 0f, 0f);
+            p.main.gravityModifier = 1.2f;
+        });
+        Transition(holder, TransitionParticleTypes.WaterSplashParticles, p =>
+        {
+            Burst(p, 80, 1.1f, new MinMaxCurve(7f, 11f), new MinMaxCurve(0.25f, 0.6f), new MinMaxGradient(sky, white));
+            p.shape.shapeType = ParticleSystemShapeType.Cone;
+            p.shape.angle = 30f;
+            p.shape.radius = 0.6f;
+            p.transform.localPosition = new Vector3(0f, -5.5f, 0f);
+            p.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+            p.main.gravityModifier = 1.4f;
+        });
+        Transition(holder, TransitionParticleTypes.WaterSpreadParticles, p =>
+        {
+            Burst(p, 70, 0.9f, new MinMaxCurve(4f, 6f), new MinMaxCurve(0.3f, 0.6f), new MinMaxGradient(sea, sky));
+            p.shape.shapeType = ParticleSystemShapeType.Circle;
+            p.shape.radius = 0.2f;
+        });
+        Transition(holder, TransitionParticleTypes.WaterVortexParticles, p =>
+        {
+            Burst(p, 60, 1.0f, new MinMaxCurve(1.5f, 3f), new MinMaxCurve(0.3f, 0.6f), new MinMaxGradient(sea, white));
+            p.shape.shapeType = ParticleSystemShapeType.Circle;
+            p.shape.radius = 2.5f;
+        });
+        Transition(holder, TransitionParticleTypes.CoinParticles, p =>
+        {
+            Burst(p, 40, 1.2f, new MinMaxCurve(6f, 9f), new MinMaxCurve(0.35f, 0.55f), new MinMaxGradient(sun, Color.FromBytes(255, 170, 0)));
+            p.shape.shapeType = ParticleSystemShapeType.Cone;
+            p.shape.angle = 35f;
+            p.transform.localPosition = new Vector3(0f, -5.5f, 0f);
+            p.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+            p.main.gravityModifier = 1.6f;
+        });
+    }
+
+    private static void Transition(GameObject holder, TransitionParticleTypes type, Action<ParticleSystem> setUp)
+    {
+        var go = new GameObject(type.ToString());
+        go.layer = EffectsLayer;
+        go.SetActive(false);
+        go.transform.SetParent(holder.transform, false);
+        var fx = new GameObject("Particles");
+        fx.layer = EffectsLayer;
+        fx.transform.SetParent(go.transform, false);
+        ParticleSystem ps = fx.AddComponent<ParticleSystem>();
+        setUp(ps);
+        MinigameTransitionParticleUI screen = go.AddComponent<MinigameTransitionParticleUI>();
+        screen._type = type;
+        screen._particleSystem = ps;
+    }
+
+    private static void Burst(ParticleSystem p, int count, float lifetime, MinMaxCurve speed, MinMaxCurve size, MinMaxGradient color)
+    {
+        p.main.duration = 0.2f;
+        p.main.loop = false;
+        p.main.startLifetime = new MinMaxCurve(lifetime * 0.7f, lifetime);
+        p.main.startSpeed = speed;
+        p.main.startSize = size;
+        p.main.startColor = color;
+        p.main.useUnscaledTime = true;
+        p.main.playOnAwake = false;
+        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
+        p.emission.rateOverTime = 0f;
+        p.emission.SetBursts([new Burst(0f, count)]);
+        p.colorOverLifetime.enabled = true;
+        p.colorOverLifetime.color = Gradient.FromTo(Color.white, new Color(1f, 1f, 1f, 0f));
+        p.sizeOverLifetime.enabled = true;
+        p.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0.4f));
+        p.randomSeed = (uint)(count * 7919 + (int)(lifetime * 1000));
+    }
+}
