@@ -1,0 +1,127 @@
+using Engine;
+using GameMechBehaviours.Level;
+using GameMechBehaviours.Level.Enums;
+using Managers;
+using Managers.Data;
+using MGS_Side;
+using Xunit;
+using static Managers.MiniGameSystemManager;
+
+namespace Game.Tests.Flow;
+
+/// <summary>The ordered level list: records mapped onto the level order, cycling, and the remote order's rules.</summary>
+public sealed class LevelListTests : IDisposable
+{
+    private GameWorld? _w;
+
+    public void Dispose() => _w?.Dispose();
+
+    private static readonly MiniGameEntry Two = TestMiniGames.Entry(MiniGameTypes.WaterBall, ids: [LevelIDs.Ka, LevelIDs.Kb]);
+    private static readonly MiniGameEntry Eggs = TestMiniGames.Entry(MiniGameTypes.Toma, ids: [LevelIDs.Ea, LevelIDs.Ec]);
+
+    [Fact]
+    public void The_default_order_keeps_ids_with_records_in_order_duplicates_included_and_skips_the_rest()
+    {
+        _w = new GameWorld([Two, Eggs]);
+        IReadOnlyList<LevelData> levels = _w.Scene.LevelManager.Levels;
+        // The 81 ids hold "Ea" 3 times, "Ec" 3 times, "Ka" 6 times and no "Kb".
+        Assert.Equal(12, levels.Count);
+        Assert.Equal(new[] { LevelIDs.Ea, LevelIDs.Ka, LevelIDs.Ka, LevelIDs.Ec, LevelIDs.Ea, LevelIDs.Ka },
+            levels.Take(6).Select(l => l.LevelID));
+        Assert.Equal(LevelIDs.Ea, _w.Session.CurrentLevelID);
+        Assert.Equal(MiniGameTypes.Toma, _w.Session.MiniGameType);
+        Assert.Equal("E", _w.Session.GameType);
+        Assert.Equal("Push Everyone to the Sea!", _w.Session.GameDescription);
+    }
+
+    [Theory]
+    [InlineData(0, 0, 1)]     // the first id of the order
+    [InlineData(2, 2, 3)]
+    [InlineData(12, 0, 13)]   // the list length plays the first record again, shown as level 13
+    [InlineData(29, 5, 30)]
+    [InlineData(-7, 0, 1)]    // an edited file's negative number starts from the beginning
+    public void The_stored_level_number_picks_the_record_modulo_the_list_length(int stored, int recordIndex, int shownLevel)
+    {
+        _w = new GameWorld([Two, Eggs], prefs: () => PlayerPrefs.SetInt(GameData.LEVELKEY, stored));
+        Assert.Same(_w.Scene.LevelManager.Levels[recordIndex], _w.Scene.LevelManager.CurrentLevelData);
+        Assert.Equal(shownLevel, _w.Session.CurrentLevelIndex + 1);
+        Assert.Equal($"Level {shownLevel}", _w.Scene.Hud._levelText!.text);
+    }
+
+    [Fact]
+    public void A_remote_order_in_force_at_scene_start_replaces_the_default()
+    {
+        _w = new GameWorld([Two, Eggs], remote: r => r["LevelOrder"] = "\"Kb\",\"Ec\",\"Kb\"");
+        Assert.Equal(new[] { LevelIDs.Kb, LevelIDs.Ec, LevelIDs.Kb }, _w.Scene.LevelManager.Levels.Select(l => l.LevelID));
+        Assert.Equal(1, _w.Session.MiniGameLevelIndex);
+    }
+
+    [Theory]
+    [InlineData("\"Ka\",\"Zz\"")]     // one name that is no level id
+    [InlineData("\"Ka\",\"ka\"")]     // names are case-sensitive
+    [InlineData("\"Ka\",\"99999\"")]  // a number that is no id's value
+    [InlineData("Ka,Ec")]             // without the quotes: one piece, no id
+    public void A_remote_order_with_one_bad_piece_is_rejected_whole(string remote)
+    {
+        _w = new GameWorld([Two, Eggs], remote: r => r["LevelOrder"] = remote);
+        Assert.Equal(GameConfig.DefaultLevelOrder, GameConfig.LevelOrder);
+        Assert.Contains(_w.Host.Errors, e => e.Message == RCClientSetup.LevelOrderMismatchError);
+        Assert.Equal(12, _w.Scene.LevelManager.Levels.Count);
+    }
+
+    [Fact]
+    public void A_remote_number_is_taken_as_the_id_with_that_value()
+    {
+        Assert.True(RCClientSetup.TryParseLevelOrder(["1001", "Ea", "1000"], out List<LevelIDs> ids));
+        Assert.Equal(new[] { LevelIDs.Kb, LevelIDs.Ea, LevelIDs.Ka }, ids);
+    }
+
+    [Fact]
+    public void A_remote_order_of_valid_ids_without_records_falls_back_to_the_compiled_order()
+    {
+        _w = new GameWorld([Two, Eggs], remote: r => r["LevelOrder"] = "\"Ya\",\"Hb\"");
+        Assert.Equal(new[] { LevelIDs.Ya, LevelIDs.Hb }, GameConfig.LevelOrder);
+        Assert.Equal(12, _w.Scene.LevelManager.Levels.Count);
+        Assert.NotNull(CurrentMiniGameManager);
+        Assert.DoesNotContain(_w.Host.Errors, e => e.Message == LevelManager.NoLevelsError);
+    }
+
+    [Fact]
+    public void With_no_record_for_any_id_there_is_no_level_and_nothing_breaks()
+    {
+        _w = new GameWorld([TestMiniGames.Entry(ids: [LevelIDs.Yb])]);
+        Assert.Contains(_w.Host.Errors, e => e.Message == LevelManager.NoLevelsError);
+        Assert.Null(CurrentMiniGameManager);
+        _w.Scene.Hud.OnRefreshButtonClicked();
+        _w.StepSeconds(3f);
+        Assert.False(_w.Scene.LoadingScreen.IsAlive);
+        Assert.DoesNotContain(_w.Host.Errors, e => e.Type == LogType.Exception);
+    }
+
+    [Fact]
+    public void The_compiled_order_is_three_rounds_and_three_levels_with_e_and_k_twice_a_round()
+    {
+        IReadOnlyList<LevelIDs> order = GameConfig.DefaultLevelOrder;
+        Assert.Equal(81, order.Count);
+        for (int round = 0; round < 3; round++)
+        {
+            var letters = order.Skip(round * 26).Take(26).Select(id => id.ToString()[0]).ToList();
+            for (char c = 'A'; c <= 'X'; c++) Assert.Equal(c is 'E' or 'K' ? 2 : 1, letters.Count(l => l == c));
+        }
+        Assert.Equal(new[] { LevelIDs.Ba, LevelIDs.Ra, LevelIDs.Fa }, order.Skip(78));
+        Assert.Equal(6, order.Count(id => id == LevelIDs.Ka));
+        Assert.Equal(1504, (int)LevelIDs.Pe);
+        Assert.Equal(2425, (int)LevelIDs.Yz);
+    }
+
+    [Fact]
+    public void Every_registered_mini_game_has_a_record_for_each_id_of_its_letter_in_the_default_order()
+    {
+        foreach (MiniGameEntry entry in MiniGameRegistry.Entries)
+        {
+            string letter = ((char)('A' + (int)entry.Type)).ToString();
+            var ids = GameConfig.DefaultLevelOrder.Where(id => id.ToString().StartsWith(letter, StringComparison.Ordinal)).Distinct();
+            foreach (LevelIDs id in ids) Assert.Contains(entry.Levels, l => l.LevelID == id && l.MiniGameType == entry.Type);
+        }
+    }
+}
