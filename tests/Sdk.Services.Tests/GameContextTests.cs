@@ -5,11 +5,11 @@ using static com.movarta.sdk.SDKConstants;
 
 namespace Sdk.Services.Tests;
 
-/// <summary>A button of the test screen: it takes clicks.</summary>
-public sealed class TestButton : MonoBehaviour, IPointerClickHandler
+/// <summary>A label that reacts to presses and clicks itself (so the press lands on it, inside its button).</summary>
+public sealed class PressFeedback : MonoBehaviour, IPointerDownHandler, IPointerClickHandler
 {
-    public int Clicks;
-    public void OnPointerClick(PointerEventData eventData) => Clicks++;
+    public void OnPointerDown(PointerEventData eventData) { }
+    public void OnPointerClick(PointerEventData eventData) { }
 }
 
 /// <summary>What the player last touched, as the game-progress parameters report it.</summary>
@@ -18,7 +18,6 @@ public sealed class GameContextTests : IDisposable
     private readonly Services _s = Services.Start();
     private readonly Vector2 _onButton = new(270, 480);
     private readonly Vector2 _offButton = new(20, 20);
-    private readonly TestButton _button;
 
     public GameContextTests()
     {
@@ -29,7 +28,10 @@ public sealed class GameContextTests : IDisposable
         GameObject panel = Child(canvas, "LevelEndPanel", new Vector2(540, 960));
         GameObject button = Child(panel, "NextButton", new Vector2(200, 80));
         button.AddComponent<Image>();
-        _button = button.AddComponent<TestButton>();
+        button.AddComponent<Button>();
+        GameObject label = Child(button, "Label", new Vector2(200, 80));
+        label.AddComponent<Image>();
+        label.AddComponent<PressFeedback>();
         _s.Host.Step();
     }
 
@@ -50,6 +52,7 @@ public sealed class GameContextTests : IDisposable
         return _s.DesignEvents("Probe").Last().GetValueOrDefault("TriggerAction");
     }
 
+    /// <summary>The press lands on the button's label, which has a handler of its own: the button is reported.</summary>
     [Fact]
     public void The_trigger_follows_the_finger_and_keeps_the_last_release()
     {
@@ -61,7 +64,6 @@ public sealed class GameContextTests : IDisposable
         Assert.Equal("LevelEndPanel/NextButton", Trigger());
         _s.Host.Input.TouchUp(0);
         _s.Host.StepFrames(2);
-        Assert.Equal(1, _button.Clicks);
         Assert.Equal("[CachedTrack(Up)]LevelEndPanel/NextButton", Trigger());
     }
 

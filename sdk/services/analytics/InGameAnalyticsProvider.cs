@@ -171,8 +171,8 @@ internal static class InGameAnalyticsProvider
     /// <summary>
     /// The UI element under the touches, newest touch first, as "parent/name": on a touch-down the object
     /// under the touch now, else the object of its press, else the pressed or last pressed object; otherwise
-    /// the pressed, else the last pressed object. The element is the nearest object up the parents that
-    /// takes clicks, else presses, else releases. "" when nothing is found.
+    /// the pressed, else the last pressed object. The element is the nearest button up the parents, else
+    /// the nearest object that takes clicks, else presses, else releases. "" when nothing is found.
     /// </summary>
     private static string FindTrigger(bool onTouchDown)
     {
@@ -184,7 +184,8 @@ internal static class InGameAnalyticsProvider
                 ? d.pointerCurrentRaycast.gameObject ?? d.pointerPressRaycast.gameObject ?? d.pointerPress ?? d.lastPress
                 : d.pointerPress ?? d.lastPress;
             if (pressed == null || !pressed.IsAlive) continue;
-            GameObject? element = ExecuteEvents.GetEventHandler<IPointerClickHandler>(pressed)
+            GameObject? element = pressed.GetComponentInParent<Button>()?.gameObject
+                ?? ExecuteEvents.GetEventHandler<IPointerClickHandler>(pressed)
                 ?? ExecuteEvents.GetEventHandler<IPointerDownHandler>(pressed)
                 ?? ExecuteEvents.GetEventHandler<IPointerUpHandler>(pressed);
             if (element == null) continue;
