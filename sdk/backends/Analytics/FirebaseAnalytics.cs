@@ -114,7 +114,7 @@ public sealed class FakeFirebaseAnalytics : IFirebaseAnalytics
     public IEnumerable<string> EventNames => Events.Select(e => e.Name);
 }
 
-/// <summary>A JSON object of user properties kept in memory and written whole (atomically, off the main thread) on each change.</summary>
+/// <summary>A JSON object of user properties kept in memory and written whole (atomically, off the main thread) on each change, and waited for at quit.</summary>
 internal sealed class UserPropertyFile
 {
     private readonly Dictionary<string, string?> _values = new(StringComparer.Ordinal);
@@ -123,6 +123,8 @@ internal sealed class UserPropertyFile
     public UserPropertyFile(string path)
     {
         _writer = new Engine.SnapshotWriter(path);
+        // The last change is on disk before the program ends.
+        Engine.Application.quitting += _writer.Drain;
         try
         {
             if (File.Exists(path))
