@@ -146,9 +146,6 @@ internal static class InGameAnalyticsProvider
         _lastLevelIndexCache = levelIndex;
     }
 
-    public static int LastLevelIndex => _lastLevelIndex;
-    public static string ManuallyTrackedName => _manuallyTrackedName;
-
     // ----- touches -----
 
     public static void OnTouchDownTracked(int touchCount)

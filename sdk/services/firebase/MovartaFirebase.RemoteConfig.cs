@@ -173,9 +173,6 @@ public static partial class MovartaFirebase
         }
     }
 
-    /// <summary>The values the getters serve (empty until the activation).</summary>
-    internal static IReadOnlyDictionary<string, RemoteConfigValue> ActiveConfig => _activeConfig;
-
     private static void ResetRemoteConfig()
     {
         _rcFetchTimeOutTimer = new Timer();

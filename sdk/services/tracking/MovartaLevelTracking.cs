@@ -169,7 +169,6 @@ public static class MovartaLevelTracking
             _onFrame = OnFrame;
         }
 
-        public bool IsRunning => _running;
         public IReadOnlyList<int> Samples => _fpsSamples;
 
         public void StartFPSTracking()
