@@ -22,6 +22,7 @@ internal static class GameStatics
         GamePanelUI.ResetStatics();
         LevelEndPopupUI.ResetStatics();
         RewardedOptionPopupUI.ResetStatics();
+        UI.Overlays.MiniGameDescriptionOverlayUI.ResetStatics();
         Game.Art.Palette.ResetStatics();
         Game.Art.UiArt.ResetStatics();
         VibrationManager.ResetStatics();

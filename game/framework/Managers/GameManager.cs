@@ -18,6 +18,7 @@ public sealed class GameManager : MonoBehaviour
     internal UIManager? _uIManager;
     internal MiniGameSystemManager? _miniGameSystemManager;
     internal RewardedKeysManager? _rewardedKeysManager;
+    internal TutorialManager? _tutorialManager;
     internal ConnectionCheckerManager? _connectionCheckerManager;
 
     public static AssetsManager? AssetsManager => _instance?._assetsManager;
@@ -25,6 +26,7 @@ public sealed class GameManager : MonoBehaviour
     public static LevelManager? LevelManager => _instance?._levelManager;
     public static GameDataManager? GameDataManager => _instance?._gameDataManager;
     public static MiniGameSystemManager? MiniGameSystemManager => _instance?._miniGameSystemManager;
+    public static TutorialManager? TutorialManager => _instance?._tutorialManager;
     public static ConnectionCheckerManager? ConnectionCheckerManager => _instance?._connectionCheckerManager;
 
     protected override void Awake()
@@ -42,6 +44,7 @@ public sealed class GameManager : MonoBehaviour
         _uIManager?.Initialize();
         _miniGameSystemManager?.Initialize();
         _rewardedKeysManager?.Initialize();
+        _tutorialManager?.Initialize();
         _connectionCheckerManager?.Initialize();
         _levelManager?.Initialize();
     }

@@ -192,7 +192,7 @@ public sealed class LevelManager : MonoBehaviour
 
     private void OnLevelSessionCompleted(bool isSuccessful)
     {
-        // The tutorial hand is hidden here too once the tutorial manager is part of the game.
+        TutorialManager.HideHand();
         if (Session is { HasPlayedThisMiniGameBefore: false } s) PlayerPrefs.SetInt(MiniGamePlayedKeyPrefix + s.GameType, 1);
     }
 

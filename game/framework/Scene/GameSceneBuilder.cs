@@ -32,6 +32,9 @@ public static class GameSceneBuilder
     /// <summary>The layer of the transition effects and of the camera that shows them over the game.</summary>
     public const int EffectsLayer = 30;
 
+    /// <summary>The layer of the snapshot image that the transition camera shows between two levels.</summary>
+    public const int SnapshotLayer = 29;
+
     public static readonly Color SkyTop = Color.FromBytes(64, 168, 245);
     public static readonly Color SkyHorizon = Color.FromBytes(196, 236, 255);
     public static readonly Color SkyGround = Color.FromBytes(250, 226, 170);
@@ -41,6 +44,7 @@ public static class GameSceneBuilder
     {
         entries ??= MiniGameRegistry.Entries;
         if (LayerMask.LayerToName(EffectsLayer).Length == 0) LayerMask.SetLayerName(EffectsLayer, "Effects");
+        if (LayerMask.LayerToName(SnapshotLayer).Length == 0) LayerMask.SetLayerName(SnapshotLayer, "Snapshot");
 
         Material sky = Material.CreateSky(SkyTop, SkyHorizon, SkyGround);
         RenderSettings.skybox = sky;
@@ -54,6 +58,7 @@ public static class GameSceneBuilder
         LevelManager levels = Child<LevelManager>(managers, "LevelManager");
         levels._levels = MiniGameRegistry.LevelRecords(entries);
         RewardedKeysManager keys = Child<RewardedKeysManager>(managers, "RewardedKeysManager");
+        TutorialManager tutorial = Child<TutorialManager>(managers, "TutorialManager");
         ConnectionCheckerManager connection = Child<ConnectionCheckerManager>(managers, "ConnectionCheckerManager");
 
         (UIManager ui, GamePanelUI hud, NoConnectionPopupUI noConnection) = BuildUi();
@@ -71,6 +76,7 @@ public static class GameSceneBuilder
         game._uIManager = ui;
         game._miniGameSystemManager = host;
         game._rewardedKeysManager = keys;
+        game._tutorialManager = tutorial;
         game._connectionCheckerManager = connection;
         root.SetActive(true);
         return new GameScene(game, host, levels, data, ui, hud, loading, sun);
@@ -119,20 +125,31 @@ public static class GameSceneBuilder
         snapshot.enabled = false;
         host._snapshotCamera = snapshot;
 
-        // The transition camera's object carries the snapshot image: switching it on covers the screen with the
-        // last frame of the previous level until the next mini-game starts.
+        // The transition camera shows the snapshot image over the mini-game's view until the next mini-game
+        // starts: an orthographic camera far below the play areas, drawn after the mini-games' cameras and before
+        // the transition effects, looking at a world canvas that its fitter keeps the size of its view.
         var transition = new GameObject("TransitionCamera");
         transition.transform.SetParent(go.transform, false);
+        transition.transform.position = new Vector3(0f, -1000f, 0f);
         Camera tc = transition.AddComponent<Camera>();
-        tc.depth = 90f;
-        tc.clearFlags = CameraClearFlags.Nothing;
-        tc.cullingMask = 0;
+        tc.orthographic = true;
+        tc.orthographicSize = 5f;
+        tc.depth = 50f;
+        tc.clearFlags = CameraClearFlags.SolidColor;
+        tc.backgroundColor = SkyHorizon;
+        tc.cullingMask = 1 << SnapshotLayer;
         var canvasGo = new GameObject("SnapshotCanvas", typeof(RectTransform));
+        canvasGo.layer = SnapshotLayer;
         canvasGo.transform.SetParent(transition.transform, false);
-        canvasGo.layer = LayerMask.NameToLayer("UI");
-        UiBuild.ScreenCanvas(canvasGo, -50);
-        RawImage image = UiBuild.Fill((RectTransform)canvasGo.transform, "Snapshot").gameObject.AddComponent<RawImage>();
+        Canvas snapshotCanvas = canvasGo.AddComponent<Canvas>();
+        snapshotCanvas.renderMode = RenderMode.WorldSpace;
+        canvasGo.transform.localPosition = new Vector3(0f, 0f, 5f);
+        canvasGo.transform.localRotation = Quaternion.Identity;
+        snapshotCanvas.worldCamera = tc;
+        RectTransform imageRect = UiBuild.Fill((RectTransform)canvasGo.transform, "Snapshot");
+        RawImage image = imageRect.gameObject.AddComponent<RawImage>();
         image.raycastTarget = false;
+        transition.AddComponent<SnapshotScreenFitter>()._canvas = (RectTransform)canvasGo.transform;
         host._transitionCamera = tc;
         host._backgroundImage = image;
         transition.SetActive(false);
@@ -153,6 +170,7 @@ public static class GameSceneBuilder
 
         GamePanelUI hud = GamePanelUI.Build(rt);
         MiniGameDescriptionOverlayUI.Build(rt);
+        TutorialHandOverlayUI.Build(rt);
         LevelEndPopupUI.Build(rt);
         RewardedOptionPopupUI.Build(rt);
         NoConnectionPopupUI noConnection = NoConnectionPopupUI.Build(rt);
@@ -297,5 +315,27 @@ public static class GameSceneBuilder
         p.sizeOverLifetime.enabled = true;
         p.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0.4f));
         p.randomSeed = (uint)(count * 7919 + (int)(lifetime * 1000));
+    }
+}
+
+/// <summary>Keeps the snapshot's world canvas exactly the size of the transition camera's view (the window may be resized).</summary>
+internal sealed class SnapshotScreenFitter : MonoBehaviour
+{
+    internal RectTransform? _canvas;
+    [NonSerialized] private int _w = -1, _h = -1;
+
+    protected override void OnEnable() => Fit();
+
+    protected override void LateUpdate() => Fit();
+
+    private void Fit()
+    {
+        if (_canvas == null || (Screen.width == _w && Screen.height == _h)) return;
+        _w = Math.Max(1, Screen.width);
+        _h = Math.Max(1, Screen.height);
+        Camera? cam = GetComponent<Camera>();
+        float height = cam != null ? cam.orthographicSize * 2f : 10f;
+        _canvas.sizeDelta = new Vector2(_w, _h);
+        _canvas.localScale = new Vector3(height / _h, height / _h, 1f);
     }
 }

@@ -20,6 +20,8 @@ public sealed class GamePanelUI : PanelUI
     /// <summary>The restart button was pressed.</summary>
     public static event Action? RestartLevelClicked;
 
+    /// <summary>The full-screen pointer relay behind the HUD's elements.</summary>
+    internal InputEventHandler? _inputEventHandler;
     internal Text? _levelText;
     internal Button? _refreshLevelButton;
     internal Button? _vibrateButton;
@@ -41,6 +43,7 @@ public sealed class GamePanelUI : PanelUI
     internal string[] _negativeFeedbacks = [];
 
     [NonSerialized] private readonly Action _onLevelSessionStarted;
+    [NonSerialized] private readonly Action _onLevelDataLoaded;
     [NonSerialized] private readonly Action<int> _onScored;
     [NonSerialized] private readonly Action<int> _onNonMiniGameScore;
     [NonSerialized] private readonly Action _onLevelRestarted;
@@ -57,6 +60,7 @@ public sealed class GamePanelUI : PanelUI
     public GamePanelUI()
     {
         _onLevelSessionStarted = OnLevelSessionStarted;
+        _onLevelDataLoaded = () => SetRelayListening(false);
         _onScored = OnLevelSessionScored;
         _onNonMiniGameScore = OnNonMiniGameRelatedScoreUpdated;
         _onLevelRestarted = static () => { };
@@ -69,6 +73,25 @@ public sealed class GamePanelUI : PanelUI
         _onNegativeAnimEvent = key => OnFeedbackAnimEvent(key, _negativeFeedbackAnimator);
         _onRefresh = OnRefreshButtonClicked;
         _onVibrate = OnVibrateButtonPressed;
+    }
+
+    /// <summary>
+    /// The full-screen pointer relay, for mini-games that take taps anywhere on the screen. It takes presses
+    /// only from the moment a mini-game asks for it until the next level loads: a surface over the whole
+    /// screen would otherwise keep every press from the mini-games' own buttons and 3D objects.
+    /// </summary>
+    public InputEventHandler? InputDetector
+    {
+        get
+        {
+            SetRelayListening(true);
+            return _inputEventHandler;
+        }
+    }
+
+    private void SetRelayListening(bool on)
+    {
+        if (_inputEventHandler != null && _inputEventHandler.GetComponent<Image>() is { } surface) surface.raycastTarget = on;
     }
 
     /// <summary>Whether the restart button is shown.</summary>
@@ -90,6 +113,7 @@ public sealed class GamePanelUI : PanelUI
         LevelManager.NonMiniGameRelatedScoreUpdated += _onNonMiniGameScore;
         LevelManager.LevelRestarted += _onLevelRestarted;
         LevelManager.LevelSessionStarted += _onLevelSessionStarted;
+        LevelManager.LevelDataLoaded += _onLevelDataLoaded;
         MiniGameSystemManager.MiniGameStartedWithHideRestartOption += _onHideRestart;
         MiniGameSystemManager.MiniGameFinishedWithHideRestartOption += _onShowRestart;
         RewardedKeysManager.RewardedGameOpened += _onRewardedGameOpened;
@@ -108,6 +132,7 @@ public sealed class GamePanelUI : PanelUI
         LevelManager.NonMiniGameRelatedScoreUpdated -= _onNonMiniGameScore;
         LevelManager.LevelRestarted -= _onLevelRestarted;
         LevelManager.LevelSessionStarted -= _onLevelSessionStarted;
+        LevelManager.LevelDataLoaded -= _onLevelDataLoaded;
         MiniGameSystemManager.MiniGameStartedWithHideRestartOption -= _onHideRestart;
         MiniGameSystemManager.MiniGameFinishedWithHideRestartOption -= _onShowRestart;
         LevelEndPopupUI.OnLevelEndPopUpOpen -= _onMenuHide;
@@ -251,6 +276,9 @@ public sealed class GamePanelUI : PanelUI
         RectTransform root = UiBuild.Fill(parent, "GamePanel");
         root.gameObject.SetActive(false);
         Vector2 topLeft = new(0f, 1f), top = new(0.5f, 1f), topRight = new(1f, 1f);
+        RectTransform relay = UiBuild.Fill(root, "InputDetector");
+        UiBuild.Image(relay, new Color(1f, 1f, 1f, 0f));
+        InputEventHandler input = relay.gameObject.AddComponent<InputEventHandler>();
 
         // Restart and haptics buttons, top left.
         RectTransform restart = UiBuild.At(root, "RestartButton", topLeft, new Vector2(62f, -64f), new Vector2(84f, 84f));
@@ -276,8 +304,12 @@ public sealed class GamePanelUI : PanelUI
         Text moneyText = UiBuild.Label(UiBuild.At(money, "Amount", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 60f)),
             "0", 32, UiColors.Foam, FontStyle.Bold, TextAnchor.MiddleCenter);
         RectTransform score = UiBuild.At(root, "Score", topRight, new Vector2(-92f, -126f), new Vector2(160f, 50f));
-        Text gained = UiBuild.Label(UiBuild.Fill(score, "Gained"), "+0", 34, UiColors.Sun);
-        Text lost = UiBuild.Label(UiBuild.Fill(score, "Lost"), "0", 34, UiColors.Coral);
+        RectTransform gainedRect = UiBuild.Fill(score, "Gained");
+        gainedRect.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        Text gained = UiBuild.ShadowedLabel(gainedRect, "Text", "+0", 34, UiColors.Sun);
+        RectTransform lostRect = UiBuild.Fill(score, "Lost");
+        lostRect.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
+        Text lost = UiBuild.ShadowedLabel(lostRect, "Text", "0", 34, UiColors.Coral);
         RectTransform scoreRoot = UiBuild.Fill(root, "ScoreAnimator");
         score.SetParent(scoreRoot, true);
         money.SetParent(scoreRoot, true);
@@ -291,6 +323,7 @@ public sealed class GamePanelUI : PanelUI
 
         var hud = root.gameObject.AddComponent<GamePanelUI>();
         hud._type = PanelTypes.GamePanel;
+        hud._inputEventHandler = input;
         hud._levelText = levelText;
         hud._refreshLevelButton = restartButton;
         hud._vibrateButton = vibrateButton;

@@ -61,8 +61,8 @@ public sealed class NoConnectionPopupUI : PopupUI
         UiBuild.RoundedImage(UiBuild.At(card, "Icon", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(84f, 84f)), UiColors.Coral, 42);
         UiBuild.Caption((RectTransform)card.Find("Icon")!, "Mark", "!", 56, UiColors.Foam);
         UiBuild.Label(UiBuild.At(card, "Title", new Vector2(0.5f, 0.48f), Vector2.Zero, new Vector2(380f, 50f)), "No Internet", 36, UiColors.Ink);
-        UiBuild.Label(UiBuild.At(card, "Message", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(360f, 70f)),
-            "Please check your connection.\nThe game goes on once you are back online.", 20, UiColors.DeepSea, FontStyle.Normal);
+        UiBuild.Label(UiBuild.At(card, "Message", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(390f, 70f)),
+            "Please check your connection.\nThe game goes on once you are online.", 21, UiColors.DeepSea, FontStyle.Normal);
 
         var popup = root.gameObject.AddComponent<NoConnectionPopupUI>();
         popup._type = global::UI.Popups.Enums.PopupTypes.NoConnectionPopup;
