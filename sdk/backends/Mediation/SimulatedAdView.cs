@@ -1,0 +1,100 @@
+using Engine;
+
+namespace com.movarta.sdk.Backends;
+
+/// <summary>
+/// A full-screen ad of the simulated network, drawn on a screen canvas over everything: the network's name,
+/// a made-up advert, the countdown, the close button once it is allowed, and for a rewarded ad what the
+/// viewer has to do for the reward. A click on the advert counts as an ad click.
+/// </summary>
+internal sealed class SimulatedAdView : MonoBehaviour
+{
+    public const string RootName = "~SimulatedAd";
+    /// <summary>Above the game's screens and the desktop dialogs.</summary>
+    public const int SortingOrder = 32500;
+
+    private static readonly Color Ink = Color.white;
+    private static readonly Color Muted = new(1f, 1f, 1f, 0.7f);
+    private static readonly Color Badge = Color.FromBytes(255, 204, 0);
+    private static readonly (Color Back, Color Card, string Title, string Line)[] Creatives =
+    [
+        (Color.FromBytes(16, 92, 138), Color.FromBytes(0, 172, 193), "Reef Explorer", "Dive into a million-coral ocean"),
+        (Color.FromBytes(122, 38, 94), Color.FromBytes(236, 64, 122), "Candy Coast", "Match, pop and sail away"),
+        (Color.FromBytes(34, 94, 52), Color.FromBytes(102, 187, 106), "Palm Tycoon", "Build the island of your dreams"),
+    ];
+
+    [NonSerialized] private FullScreenAd? _ad;
+    [NonSerialized] private Text? _countdown, _hint;
+    [NonSerialized] private GameObject? _close;
+    [NonSerialized] private int _shownSeconds = -1;
+    [NonSerialized] private bool _shownClose, _shownReward;
+
+    public static GameObject Build(FullScreenAd ad)
+    {
+        GameObject root = OverlayUi.Canvas(RootName, SortingOrder);
+        var view = root.AddComponent<SimulatedAdView>();
+        view._ad = ad;
+        var (back, card, title, line) = Creatives[(int)((uint)ad.NetworkName.GetHashCode(StringComparison.Ordinal) % Creatives.Length)];
+
+        Image backdrop = OverlayUi.Fill(root.transform, "Backdrop", back);
+        backdrop.gameObject.AddComponent<OverlayButton>().onClick = ad.Click;
+        var top = (RectTransform)root.transform;
+
+        RectTransform badge = OverlayUi.Rect(top, "Badge", new(0f, 1f), new(0f, 1f), new(44f, -40f), new(56f, 30f));
+        badge.gameObject.AddComponent<Image>().color = Badge;
+        OverlayUi.Label(badge, "Label", "Ad", Vector2.Zero, new(56f, 30f), 18, FontStyle.Bold, Color.FromBytes(40, 40, 40));
+        Text network = OverlayUi.Label(top, "Network", ad.NetworkName, new(0f, 0f), new(300f, 30f), 20, FontStyle.Bold, Ink);
+        Anchor(network, new(0f, 1f), new(232f, -40f));
+        network.alignment = TextAnchor.MiddleLeft;
+
+        view._countdown = OverlayUi.Label(top, "Countdown", "", Vector2.Zero, new(220f, 30f), 20, FontStyle.Normal, Muted);
+        Anchor(view._countdown, new(1f, 1f), new(-170f, -40f));
+        view._countdown.alignment = TextAnchor.MiddleRight;
+        view._close = OverlayUi.Button(top, "Close", Vector2.Zero, new(52f, 52f), new Color(0f, 0f, 0f, 0.45f), "\u00d7", 34, Ink, ad.Close).gameObject;
+        Anchor(view._close.transform, new(1f, 1f), new(-40f, -40f));
+        view._close.SetActive(false);
+
+        RectTransform creative = OverlayUi.Rect(top, "Creative", OverlayUi.Centre, OverlayUi.Centre, new(0f, 40f), new(420f, 420f));
+        creative.gameObject.AddComponent<Image>().color = card;
+        creative.gameObject.AddComponent<OverlayButton>().onClick = ad.Click;
+        OverlayUi.Label(creative, "Title", title, new(0f, 90f), new(400f, 60f), 44, FontStyle.Bold, Ink);
+        OverlayUi.Label(creative, "Line", line, new(0f, 30f), new(400f, 40f), 22, FontStyle.Normal, Ink);
+        OverlayUi.Button(creative, "Install", new(0f, -110f), new(240f, 70f), Color.white, "Play now", 28, back, ad.Click);
+
+        view._hint = OverlayUi.Label(top, "Hint", "", new(0f, -300f), new(500f, 40f), 22, FontStyle.Bold, Ink);
+        Text placement = OverlayUi.Label(top, "Placement", "Simulated ad \u00b7 " + (ad.Placement ?? "no placement"), Vector2.Zero, new(500f, 30f), 16, FontStyle.Normal, Muted);
+        Anchor(placement, new(0.5f, 0f), new(0f, 40f));
+        view.Refresh();
+        return root;
+    }
+
+    private static void Anchor(Component c, Vector2 anchor, Vector2 position)
+    {
+        var rt = (RectTransform)c.transform;
+        rt.anchorMin = rt.anchorMax = anchor;
+        rt.anchoredPosition = position;
+    }
+
+    /// <summary>Brings the countdown, the close button and the reward hint up to date; texts change only when their value does.</summary>
+    public void Refresh()
+    {
+        if (_ad == null) return;
+        int seconds = _ad.SecondsLeft;
+        if (seconds != _shownSeconds)
+        {
+            _shownSeconds = seconds;
+            _countdown!.text = seconds > 0 ? (_ad.IsRewarded ? "Reward in " : "Ad ends in ") + seconds + " s" : "";
+            if (_ad.IsRewarded && !_ad.RewardGranted) _hint!.text = seconds > 0 ? "Watch to the end for your reward" : "";
+        }
+        if (_ad.CloseVisible != _shownClose)
+        {
+            _shownClose = _ad.CloseVisible;
+            _close!.SetActive(_shownClose);
+        }
+        if (_ad.RewardGranted != _shownReward)
+        {
+            _shownReward = _ad.RewardGranted;
+            _hint!.text = "Reward earned!";
+        }
+    }
+}
