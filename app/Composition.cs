@@ -20,7 +20,10 @@ internal static class Composition
         GC.KeepAlive(SdkAssemblies);
         // The analytics platforms, the dependency check, the remote configuration and the attribution are
         // the registry's desktop defaults, configured by "backend-settings.json" in the data directory.
-        if (!headless)
+        // The ad network, the alert dialog and the ANR watchdog are the registry's desktop defaults too;
+        // without a window nobody clicks an ad's close button, so full-screen ads close by themselves.
+        if (headless) BackendRegistry.Mediation = new SimulatedAdNetwork(BackendRegistry.Settings.AdNetwork, closesByItself: true);
+        else
         {
             ReviewServices.Current = new DesktopReviewService();
             Platform.Reachability = new SystemReachability();

@@ -16,6 +16,9 @@ public static class BackendRegistry
     private static IGameAnalytics? _gameAnalytics;
     private static IRemoteConfigBackend? _remoteConfig;
     private static IAttributionBackend? _attribution;
+    private static IMediationNetwork? _mediation;
+    private static INativeDialog? _nativeDialog;
+    private static IAnrDetector? _anrDetector;
 
     private static string DataDirectory => Application.persistentDataPath;
 
@@ -56,14 +59,39 @@ public static class BackendRegistry
         set => _attribution = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    /// <summary>The ad mediation network: the simulated one, waiting for the player to close its ads.</summary>
+    public static IMediationNetwork Mediation
+    {
+        get => _mediation ??= new SimulatedAdNetwork(Settings.AdNetwork, closesByItself: false);
+        set => _mediation = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The platform's two-button alert: drawn in the window.</summary>
+    public static INativeDialog NativeDialog
+    {
+        get => _nativeDialog ??= new DesktopNativeDialog();
+        set => _nativeDialog = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
+    /// <summary>The app's ANR detector: a watchdog thread.</summary>
+    public static IAnrDetector AnrDetector
+    {
+        get => _anrDetector ??= new AnrWatchdog();
+        set => _anrDetector = value ?? throw new ArgumentNullException(nameof(value));
+    }
+
     internal static void Reset()
     {
+        (_anrDetector as IDisposable)?.Dispose();
         _settings = null;
         _firebaseApp = null;
         _firebaseAnalytics = null;
         _gameAnalytics = null;
         _remoteConfig = null;
         _attribution = null;
+        _mediation = null;
+        _nativeDialog = null;
+        _anrDetector = null;
         BackendClock.Reset();
     }
 }

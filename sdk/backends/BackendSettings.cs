@@ -28,6 +28,9 @@ public sealed class BackendSettings
     public RemoteConfigSettings RemoteConfig { get; set; } = new();
     public AttributionSettings Attribution { get; set; } = new();
     public DeviceSettings Device { get; set; } = new();
+    public AdNetworkSettings AdNetwork { get; set; } = new();
+    public ConsentSettings Consent { get; set; } = new();
+    public CountrySettings Country { get; set; } = new();
 
     private static readonly JsonSerializerOptions SectionOptions = new()
     {

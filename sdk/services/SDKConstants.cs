@@ -9,6 +9,14 @@ public static class SDKConstants
         public const string USER_CONSENT = "USER_CONSENT";
         public const string USER_APP_WISE_UID = "USER_APP_WISE_UID";
         public const string SDK_USER_SESSION_COUNT = "SDK_USER_SESSION_COUNT";
+        /// <summary>The mediation test suite is switched on (the debugging tools write it).</summary>
+        public const string USER_MED_TEST_SUITE_STATUS = "USER_MED_TEST_SUITE_STATUS";
+        /// <summary>The last loaded rewarded ad's info as JSON text.</summary>
+        public const string IronSrcWorkAround_LastLoadedAdInfo = "IronSrcWorkAround_LastLoadedAdInfo";
+        /// <summary>The country as last obtained; "NOT-SET" and "none" mean unknown.</summary>
+        public const string IPLocation_UserLocation = "IPLocation_UserLocation";
+        /// <summary>The last lifetime-value step reported.</summary>
+        public const string LastSentEstLTV = "_lastSentEstLTV";
 
         /// <summary>User properties: each is also kept in the user data under its own name.</summary>
         public static class UserProperties
@@ -19,6 +27,13 @@ public static class SDKConstants
             public const string TL_TrackerName = "TL_TrackerName";
             public const string TL_UID = "TL_UID";
             public const string TL_Campaign = "TL_Campaign";
+            public const string TL_estLTV_INT = "TL_estLTV_INT";
+            public const string TL_estLTV_RV = "TL_estLTV_RV";
+            public const string TL_estLTV_Banner = "TL_estLTV_Banner";
+            public const string TL_estLTV_ALL = "TL_estLTV_ALL";
+            public const string TL_count_INT = "TL_count_INT";
+            public const string TL_count_RV = "TL_count_RV";
+            public const string TL_CGI = "TL_CGI";
         }
     }
 
@@ -26,6 +41,8 @@ public static class SDKConstants
     public static class UserSessionDataKeys
     {
         public const string USER_SESSION_EVENT_COUNT = "USER_SESSION_EVENT_COUNT";
+        public const string INT_SHOW_COUNT = "INT_SHOW_COUNT";
+        public const string REW_SHOW_COUNT = "REW_SHOW_COUNT";
     }
 
     /// <summary>Keys of <see cref="GlobalData"/>.</summary>

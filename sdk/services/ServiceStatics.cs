@@ -15,6 +15,12 @@ internal static class ServiceStatics
         MovartaBackgroundTracking.Reset();
         MovartaSessionTracking.Reset();
         MovartaLevelTracking.Reset();
+        MovartaIronSource.Reset();
+        MovartaConsent.Reset();
+        MovartaAppTracking.Reset();
+        MovartaRoasGoalTracking.Reset();
+        MovartaLocation.Reset();
+        com.movarta.anrdetector.ANRDetector.Reset();
     }
 }
 

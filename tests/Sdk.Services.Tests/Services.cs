@@ -20,6 +20,10 @@ internal sealed class Services : IDisposable
     public FakeGameAnalytics GameAnalytics { get; } = new();
     public FakeRemoteConfig RemoteConfig { get; } = new();
     public FakeAttribution Attribution { get; } = new();
+    /// <summary>The simulated ad network with its dice seeded: every load fills, no show fails, ads close by themselves.</summary>
+    public SimulatedAdNetwork Ads { get; }
+    /// <summary>The alert dialog, answered by the tests.</summary>
+    public DesktopNativeDialog Dialog { get; } = new();
 
     /// <summary>Every send of "RConf_FetchingCompleted": the flag, or null for the send without data.</summary>
     public List<bool?> FetchingCompleted { get; } = new();
@@ -27,14 +31,22 @@ internal sealed class Services : IDisposable
     /// <summary>Every attribution request of the facade: (token, parameters).</summary>
     public List<(string Token, Dictionary<string, object>? Parameters)> AppTrackingEvents { get; } = new();
 
-    private Services(HeadlessHost host) => Host = host;
+    private Services(HeadlessHost host, int seed)
+    {
+        Host = host;
+        Ads = new SimulatedAdNetwork(new AdNetworkSettings
+        {
+            InterstitialFillRate = 1, RewardedFillRate = 1, BannerFillRate = 1,
+            InterstitialShowFailureChance = 0, RewardedShowFailureChance = 0,
+        }, closesByItself: true, seed);
+    }
 
     public static Services Start(string? dataDirectory = null, int seed = 7, Action<Services>? beforeHooks = null,
         bool desktopRemoteConfig = false, bool desktopAnalytics = false, bool desktopAttribution = false, bool consentGiven = true)
     {
         TestGame.Reset();
         var host = HeadlessHost.Create(new HostOptions { DataDirectory = dataDirectory });
-        var s = new Services(host);
+        var s = new Services(host, seed);
         if (!desktopRemoteConfig) BackendRegistry.RemoteConfig = s.RemoteConfig;
         if (!desktopAnalytics)
         {
@@ -43,6 +55,10 @@ internal sealed class Services : IDisposable
         }
         if (!desktopAttribution) BackendRegistry.Attribution = s.Attribution;
         BackendRegistry.FirebaseApp = s.App;
+        BackendRegistry.Mediation = s.Ads;
+        BackendRegistry.NativeDialog = s.Dialog;
+        // No country service: tests that look the country up start their own.
+        BackendRegistry.Settings.Country.Url = "";
         MovartaSDK.AddListener(MovartaEvent.RemoteConfig.FetchingCompleted, (object d) => s.FetchingCompleted.Add((bool)d));
         MovartaSDK.AddListener(MovartaEvent.RemoteConfig.FetchingCompleted, () => s.FetchingCompleted.Add(null));
         MovartaSDK.AddListener(MovartaEvent.InternalAppTracking.AppTrackerCustomEvent, (object d) =>
@@ -50,9 +66,8 @@ internal sealed class Services : IDisposable
             var (token, parameters, _) = ((string, Dictionary<string, object>?, Dictionary<string, object>?))d;
             s.AppTrackingEvents.Add((token, parameters));
         });
-        // The consent module is not part of these tests: a player who has consented already.
-        if (consentGiven)
-            MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Privacy.ConsentCheckAction, (Action<object?>)(a => ((Action)a!)()));
+        // Unless a test asks the player, a player who has consented already.
+        if (consentGiven) UserData.Save(SDKConstants.UserDataKeys.USER_CONSENT, true);
         beforeHooks?.Invoke(s);
         Boot.Start(host.World, Modules, seed, buildScene: null);
         return s;

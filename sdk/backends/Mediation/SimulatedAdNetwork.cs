@@ -40,6 +40,7 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
     private List<Action> _running = new();
     private readonly Format _interstitial, _rewarded, _banner;
     private GameObject? _driver;
+    private SimulatedBannerView? _bannerView;
     private double _initDueAt = double.NaN;
     private bool _pauseGame;
     private bool _appPaused;
@@ -162,7 +163,23 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
         Load(_banner, Settings.BannerLoadSeconds);
     }
 
-    public void DisplayBanner() => BannerDisplayed = true;
+    /// <summary>The loaded banner's info, while there is one.</summary>
+    public MediationAdInfo? BannerInfo => _banner.Ready;
+
+    public void DisplayBanner()
+    {
+        BannerDisplayed = true;
+        // Enabled again at every display, the strip draws after whatever the SDK drew under it.
+        if (!SceneObject.Alive(_bannerView))
+        {
+            var go = new GameObject(SimulatedBannerView.ObjectName);
+            SceneObject.DontDestroyOnLoad(go);
+            _bannerView = go.AddComponent<SimulatedBannerView>();
+            _bannerView.Network = this;
+        }
+        _bannerView!.enabled = false;
+        _bannerView.enabled = true;
+    }
     public void HideBanner() => BannerDisplayed = false;
 
     public void DestroyBanner()

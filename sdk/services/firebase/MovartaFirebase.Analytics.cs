@@ -6,19 +6,6 @@ using static com.movarta.sdk.SDKConstants;
 namespace com.movarta.sdk;
 
 /// <summary>
-/// A revenue-carrying ad record as the ad module hands it over with "InternalAnalytic_OnROASUpdateEvent";
-/// the ad records implement it.
-/// </summary>
-public interface IAdRevenueRecord
-{
-    string AdNetwork { get; }
-    string AdUnit { get; }
-    /// <summary>"BANNER", "REWARDED" or "INTERSTITIAL".</summary>
-    string AdFormat { get; }
-    double? Revenue { get; }
-}
-
-/// <summary>
 /// The first analytics platform and the remote configuration. This half is the analytics sink: events
 /// and user properties are queued from the start and replayed, in order, once the platform has started;
 /// after that they go straight through. A parameter reaches the platform as a number only when its name
@@ -183,7 +170,7 @@ public static partial class MovartaFirebase
     /// <summary>Data: an ad record with revenue; logged as "ad_impression" and "custom_ad_impression".</summary>
     public static void OnROASTracking(object data)
     {
-        if (data is not IAdRevenueRecord { Revenue: double revenue } record)
+        if (data is not MovartaAdInfo { Revenue: double revenue } record)
         {
             MovartaSDK.LogError(LogLabel, $"an ad revenue update needs a record with revenue, not {data.GetType().Name}");
             return;
@@ -193,7 +180,7 @@ public static partial class MovartaFirebase
             AnalyticsParameter.OfText(FirebaseAnalyticsNames.ParameterAdPlatform, "ironsource"),
             AnalyticsParameter.OfText(FirebaseAnalyticsNames.ParameterAdSource, record.AdNetwork),
             AnalyticsParameter.OfText(FirebaseAnalyticsNames.ParameterAdUnitName, record.AdUnit),
-            AnalyticsParameter.OfText(FirebaseAnalyticsNames.ParameterAdFormat, record.AdFormat),
+            AnalyticsParameter.OfText(FirebaseAnalyticsNames.ParameterAdFormat, record.AdType.ToString()),
             AnalyticsParameter.OfFloat(FirebaseAnalyticsNames.ParameterValue, revenue),
             AnalyticsParameter.OfText(FirebaseAnalyticsNames.ParameterCurrency, "USD"),
         ];
