@@ -100,8 +100,12 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
     /// <summary>Makes the next full-screen ads go as scripted, one outcome per show.</summary>
     public void EnqueueShowOutcome(ShowOutcome outcome) => _outcomes.Enqueue(outcome);
 
-    /// <summary>A rewarded video kept from an earlier launch: available now, without a load callback.</summary>
-    public void MakeRewardedAvailableWithoutCallback() => _rewarded.Ready = NewAdInfo(_rewarded, Settings.RewardedRevenue);
+    /// <summary>An ad kept from an earlier launch: ready now, without a load callback.</summary>
+    public void MakeAvailableWithoutCallback(MediationAdUnit unit)
+    {
+        Format f = unit switch { MediationAdUnit.Interstitial => _interstitial, MediationAdUnit.RewardedVideo => _rewarded, _ => _banner };
+        f.Ready = NewAdInfo(f, f == _interstitial ? Settings.InterstitialRevenue : f == _rewarded ? Settings.RewardedRevenue : Settings.BannerRevenue);
+    }
 
     /// <summary>The network says no rewarded video is available any more.</summary>
     public void ReportRewardedUnavailable()

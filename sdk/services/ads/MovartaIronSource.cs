@@ -208,7 +208,7 @@ public sealed partial class MovartaIronSource : MonoBehaviour
         MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Mediation.ShowGaplessInterstitialAd, (object? _) => { Placeholder("ShowInterstitialAdGapless"); });
         MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Mediation.ShowRewardedAd, (object? placement) =>
         {
-            MovartaSDK.LogErrorFormat("Called Before SDK Initialization : {0} : {1}", "ShowRewardedAd", placement);
+            MovartaSDK.LogError(string.Format(CultureInfo.InvariantCulture, "Called Before SDK Initialization : {0} : {1}", "ShowRewardedAd", placement));
             // Every rewarded request is answered: a caller waiting for its result must never wait forever.
             SendRewardedResult(placement as string, false);
         });

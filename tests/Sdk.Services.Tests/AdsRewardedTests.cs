@@ -1,0 +1,245 @@
+using com.movarta.sdk;
+using com.movarta.sdk.Backends;
+using Engine;
+using Xunit;
+using static com.movarta.sdk.SDKConstants;
+
+namespace Sdk.Services.Tests;
+
+/// <summary>Rewarded ads: exactly one result per request, the anti-spam interval, the stored ad record, and the banner.</summary>
+public sealed class AdsRewardedTests : IDisposable
+{
+    private Services? _s;
+
+    public void Dispose() => _s?.Dispose();
+
+    private Services Launch(Action<Services>? beforeHooks = null, string? dataDirectory = null)
+        => _s = AdKit.StartReady(beforeHooks, dataDirectory);
+
+    public static TheoryData<ShowOutcome, bool, int> Outcomes => new()
+    {
+        // how the ad goes, rewarded, display failures
+        { ShowOutcome.Normal, true, 0 },
+        { ShowOutcome.SkipReward, false, 0 },
+        { ShowOutcome.ShowFailure, false, 1 },
+        { ShowOutcome.RewardAfterClose, false, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Outcomes))]
+    public void Every_shown_rewarded_ad_is_answered_once_for_its_placement(ShowOutcome outcome, bool rewarded, int displayFailures)
+    {
+        Services s = Launch();
+        var log = new SdkEventLog(MovartaEvent.Advertisement.Rewarded.OnAdDisplayFailedEvent, MovartaEvent.Advertisement.Rewarded.OnAdReceivedRewardEvent,
+            MovartaEvent.Advertisement.Rewarded.OnAdHiddenEvent);
+        List<(string Placement, bool Rewarded)> results = AdKit.RewardedResults();
+        s.UntilRewardedReady();
+        s.Ads.EnqueueShowOutcome(outcome);
+        MovartaSDK.ShowRewardedAd("WaterBall");
+        s.UntilAdClosed();
+        s.Host.StepFrames(3);
+
+        Assert.Equal([("WaterBall", rewarded)], results);
+        Assert.Equal(displayFailures, log.Count(MovartaEvent.Advertisement.Rewarded.OnAdDisplayFailedEvent));
+        // A reward reported after the close is still reported, but does not count.
+        Assert.Equal(outcome is ShowOutcome.Normal or ShowOutcome.RewardAfterClose ? 1 : 0, log.Count(MovartaEvent.Advertisement.Rewarded.OnAdReceivedRewardEvent));
+        if (displayFailures == 0) Assert.Equal("WaterBall", Assert.Single(log.Data<MovartaAdInfo>(MovartaEvent.Advertisement.Rewarded.OnAdHiddenEvent)).ImpressionSource);
+        // The next rewarded ad is loading.
+        s.UntilRewardedReady();
+    }
+
+    [Fact]
+    public void The_reward_comes_when_the_countdown_completes_before_the_close_and_the_time_scale_is_restored()
+    {
+        Services s = Launch();
+        s.UntilRewardedReady();
+        Time.timeScale = 0f;
+        List<(string Placement, bool Rewarded)> results = AdKit.RewardedResults();
+        float shownAt = Time.unscaledTime;
+        MovartaSDK.ShowRewardedAd("RewardedChest");
+        var rewards = new List<float>();
+        MovartaSDK.AddListener(MovartaEvent.Advertisement.Rewarded.OnAdReceivedRewardEvent, (object _) => rewards.Add(Time.unscaledTime));
+        s.Host.StepSeconds(1f);
+        Assert.True(s.Ads.Showing is { IsRewarded: true, CloseVisible: false });
+        s.UntilAdClosed();
+        Assert.InRange(Assert.Single(rewards) - shownAt, 10f, 10.2f);
+        Assert.Equal([("RewardedChest", true)], results);
+        // The chest room had stopped the game: it stays stopped.
+        Assert.Equal(0f, Time.timeScale);
+    }
+
+    [Fact]
+    public void The_close_button_appears_after_a_few_seconds_and_a_click_on_it_closes_the_ad()
+    {
+        Services s = Launch(s => s.Ads.ClosesByItself = false);
+        List<(string Placement, bool Rewarded)> results = AdKit.RewardedResults();
+        s.UntilRewardedReady();
+        MovartaSDK.ShowRewardedAd("WaterBall");
+        s.Host.StepSeconds(2f);
+        // The close button's corner of a 540 x 960 screen, 40 px in from the top-right.
+        var closeButton = new Vector2(Screen.width - 40f, Screen.height - 40f);
+        s.Host.Tap(closeButton);
+        Assert.NotNull(s.Ads.Showing);
+        s.Host.StepSeconds(9f);
+        Assert.True(s.Ads.Showing!.CloseVisible);
+        Assert.True(s.Ads.Showing.RewardGranted);
+        s.Host.Tap(closeButton);
+        s.Host.StepFrames(2);
+        Assert.Null(s.Ads.Showing);
+        Assert.Equal([("WaterBall", true)], results);
+    }
+
+    [Fact]
+    public void Requests_that_cannot_show_are_answered_at_once_with_no_reward_and_do_not_disturb_the_ad_on_screen()
+    {
+        Services s = Launch();
+        var opportunities = new SdkEventLog(MovartaEvent.InternalAnalytics.OnAdRewOPP, MovartaEvent.InternalAnalytics.OnAdRewStart);
+        List<(string Placement, bool Rewarded)> results = AdKit.RewardedResults();
+        s.UntilRewardedReady();
+        MovartaSDK.ShowRewardedAd("First");
+        s.Host.StepSeconds(0.5f);
+        // Inside the one-second anti-spam interval, and no second ad available.
+        MovartaSDK.ShowRewardedAd("Second");
+        Assert.Equal([("Second", false)], results);
+        s.Host.StepSeconds(1f);
+        MovartaSDK.ShowRewardedAd("Third");
+        Assert.Equal([("Second", false), ("Third", false)], results);
+        s.UntilAdClosed();
+        Assert.Equal([("Second", false), ("Third", false), ("First", true)], results);
+        Assert.Equal(3, opportunities.Count(MovartaEvent.InternalAnalytics.OnAdRewOPP));
+        Assert.Equal(1, opportunities.Count(MovartaEvent.InternalAnalytics.OnAdRewStart));
+        Assert.Equal(["First"], s.Ads.ShowCalls);
+    }
+
+    [Fact]
+    public void Before_the_network_is_ready_a_rewarded_request_is_logged_and_answered_with_no_reward()
+    {
+        _s = Services.Start();
+        List<(string Placement, bool Rewarded)> results = AdKit.RewardedResults();
+        MovartaSDK.ShowRewardedAd("MoneyBubble");
+        Assert.Equal([("MoneyBubble", false)], results);
+        Assert.Contains("[MovartaSDK] -> Called Before SDK Initialization : ShowRewardedAd : MoneyBubble", _s.ErrorMessages);
+        Assert.False(MovartaSDK.IsRewardedAdReady());
+    }
+
+    [Fact]
+    public void A_rewarded_ad_available_from_an_earlier_launch_starts_with_the_stored_record()
+    {
+        using var dir = new TempDir();
+        Services first = Launch(dataDirectory: dir.Path);
+        first.UntilRewardedReady();
+        string stored = UserData.Load(UserDataKeys.IronSrcWorkAround_LastLoadedAdInfo, "");
+        Assert.Contains("\"adNetwork\":", stored);
+        first.Quit();
+        first.Dispose();
+
+        var starts = new List<MovartaAdInfo>();
+        Services second = Launch(s =>
+        {
+            s.Ads.MakeAvailableWithoutCallback(MediationAdUnit.RewardedVideo);
+            MovartaSDK.AddListener(MovartaEvent.InternalAnalytics.OnAdRewStart, (object r) => starts.Add((MovartaAdInfo)r));
+        }, dir.Path);
+        // Past the anti-spam second that starts with the network.
+        second.Host.StepSeconds(1f);
+        MovartaSDK.ShowRewardedAd("WaterBall");
+        MovartaAdInfo start = Assert.Single(starts);
+        Assert.Contains($"\"adNetwork\":\"{start.AdNetwork}\"", stored);
+        Assert.Equal("US", start.Country);
+        Assert.Equal(0.025, start.Revenue);
+        Assert.Equal("WaterBall", start.ImpressionSource);
+    }
+
+    [Theory]
+    [InlineData("{\"adNetwork\":")]
+    [InlineData("[1,2]")]
+    [InlineData("{\"revenue\":\"lots\"}")]
+    public void A_corrupt_stored_record_is_discarded_with_an_error_and_the_start_falls_back(string stored)
+    {
+        using var dir = new TempDir();
+        Services first = Services.Start(dir.Path);
+        UserData.Save(UserDataKeys.IronSrcWorkAround_LastLoadedAdInfo, stored);
+        first.Quit();
+        first.Dispose();
+
+        var starts = new List<MovartaAdInfo>();
+        Services s = Launch(s =>
+        {
+            s.Ads.MakeAvailableWithoutCallback(MediationAdUnit.RewardedVideo);
+            MovartaSDK.AddListener(MovartaEvent.InternalAnalytics.OnAdRewStart, (object r) => starts.Add((MovartaAdInfo)r));
+        }, dir.Path);
+        Assert.Contains(s.ErrorMessages, m => m.Contains("is unreadable and is discarded"));
+        s.Host.StepSeconds(1f);
+        MovartaSDK.ShowRewardedAd("WaterBall");
+        MovartaAdInfo start = Assert.Single(starts);
+        Assert.Equal(MovartaIronSource.NullAdInfoNetwork, start.AdNetwork);
+        Assert.Equal(0, start.Revenue);
+        Assert.Equal(MovartaLocation.Unknown, start.Country);
+    }
+
+    [Fact]
+    public void An_interstitial_ready_without_a_load_callback_starts_with_the_fallback_record()
+    {
+        var starts = new List<MovartaAdInfo>();
+        Services s = Launch(s =>
+        {
+            s.Ads.ForceNoFill = true;
+            s.Ads.MakeAvailableWithoutCallback(MediationAdUnit.Interstitial);
+            SDKConfig.SetConfig(SDKConfig.SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP, 0);
+            MovartaSDK.AddListener(MovartaEvent.InternalAnalytics.OnAdIntStart, (object r) => starts.Add((MovartaAdInfo)r));
+        });
+        s.Host.Step();
+        MovartaSDK.ShowInterstitialAd("Level");
+        MovartaAdInfo start = Assert.Single(starts);
+        Assert.Equal(MovartaIronSource.NullAdInfoNetwork, start.AdNetwork);
+        Assert.Equal(0, start.Revenue);
+        Assert.Equal("Level", start.ImpressionSource);
+        Assert.Equal(["Level"], s.Ads.ShowCalls);
+    }
+
+    [Fact]
+    public void The_banner_is_shown_at_start_its_height_is_known_once_drawn_and_disabling_hides_and_destroys_it()
+    {
+        Services s = _s = Services.Start();
+        Assert.Equal(-1f, MovartaSDK.GetBannerHeight(true));
+        Assert.Equal(-1f, MovartaSDK.GetBannerHeight(false));
+        Assert.True(s.Host.StepUntil(() => MovartaSDK.IsEventEmitted(AdKit.ReadyEvent), 600));
+        Assert.True(s.Ads.BannerDisplayed);
+        Assert.True(s.Host.StepUntil(() => s.Ads.BannerVisible, 300));
+        s.Host.Step();
+        float expected = 50f * Screen.dpi / 160f;
+        Assert.Equal(expected, MovartaSDK.GetBannerHeight(false), 3);
+        Assert.Equal(expected, MovartaSDK.GetBannerHeight(true), 3);
+
+        MovartaSDK.DisableBanner();
+        Assert.True(MovartaSDK.AreBannerAdsDisabled());
+        Assert.False(s.Ads.BannerDisplayed);
+        Assert.True(s.Ads.BannerDestroyed);
+        int loads = s.Ads.BannerLoads;
+        MovartaSDK.EnableBanner();
+        Assert.Equal(loads + 1, s.Ads.BannerLoads);
+        Assert.True(s.Ads.BannerDisplayed);
+    }
+
+    [Fact]
+    public void The_banner_keeps_its_longest_retry_wait_after_a_success()
+    {
+        var requests = new List<float>();
+        var failures = new List<float>();
+        Services s = Launch(s =>
+        {
+            s.Ads.ForceNoFill = true;
+            s.Ads.Settings.BannerLoadSeconds = 0;
+            MovartaSDK.AddListener(MovartaEvent.Advertisement.Banner.OnAdLoadRequested, (object _) => requests.Add(Time.unscaledTime));
+            MovartaSDK.AddListener(MovartaEvent.Advertisement.Banner.OnAdLoadFailedEvent, (object _) => failures.Add(Time.unscaledTime));
+        });
+        Assert.True(s.Host.StepUntil(() => failures.Count == 8, 60 * 200));
+        s.Ads.ForceNoFill = false;
+        Assert.True(s.Host.StepUntil(() => s.Ads.BannerInfo != null, 60 * 70));
+        // A new banner that fails: the wait before the next try is still the longest.
+        s.Ads.ForceNoFill = true;
+        MovartaSDK.DisableBanner();
+        MovartaSDK.EnableBanner();
+        Assert.True(s.Host.StepUntil(() => failures.Count == 9 && requests.Count == 11, 60 * 70));
+        Assert.Equal(64f, MathF.Round(requests[^1] - failures[^1]));
+    }
+}
