@@ -86,7 +86,7 @@ public sealed class AnalyticsSinkTests : IDisposable
     }
 
     [Fact]
-    public void Without_a_consent_module_ad_personalisation_stays_off_and_the_rest_starts()
+    public void Until_the_player_consents_ad_personalisation_and_collection_stay_off_and_the_rest_starts()
     {
         _s = Services.Start(consentGiven: false);
         _s.Host.StepFrames(2);
@@ -94,7 +94,11 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.Contains("E", _s.Firebase.EventNames);
         Assert.Null(_s.Firebase.CollectionEnabled);
         Assert.DoesNotContain(_s.Firebase.UserProperties, p => p.Name == FirebaseAnalyticsNames.UserPropertyAllowAdPersonalizationSignals);
-        Assert.Contains(_s.ErrorMessages, m => m.Contains("no consent module"));
+
+        _s.Dialog.Open!.Press(0);
+        _s.Host.Step();
+        Assert.True(_s.Firebase.CollectionEnabled);
+        Assert.Contains(_s.Firebase.UserProperties, p => p.Name == FirebaseAnalyticsNames.UserPropertyAllowAdPersonalizationSignals && p.Value == "true");
     }
 
     [Fact]
@@ -108,12 +112,13 @@ public sealed class AnalyticsSinkTests : IDisposable
         Assert.False(MovartaSDK.IsEventEmitted(MovartaEvent.Analytics.ANALYTICS_INITIALIZED));
     }
 
-    private sealed class Impression(string format, double? revenue) : IAdRevenueRecord
+    private static MovartaAdInfo Impression(MovartaAdType format, double? revenue)
     {
-        public string AdNetwork => "unity";
-        public string AdUnit => "main";
-        public string AdFormat => format;
-        public double? Revenue => revenue;
+        MovartaAdInfo r = MovartaAdInfo.New(format);
+        r.AdNetwork = "unity";
+        r.AdUnit = "main";
+        r.Revenue = revenue;
+        return r;
     }
 
     [Fact]
@@ -121,8 +126,8 @@ public sealed class AnalyticsSinkTests : IDisposable
     {
         _s = Services.Start();
         _s.Host.StepFrames(2);
-        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnROASUpdateEvent, data: new Impression("INTERSTITIAL", 0.004));
-        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnROASUpdateEvent, data: new Impression("BANNER", null));
+        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnROASUpdateEvent, data: Impression(MovartaAdType.INTERSTITIAL, 0.004));
+        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnROASUpdateEvent, data: Impression(MovartaAdType.BANNER, null));
         Assert.Equal(["ad_impression", "custom_ad_impression"], _s.Firebase.EventNames.Where(n => n.Contains("impression")));
         foreach (string name in new[] { "ad_impression", "custom_ad_impression" })
         {

@@ -119,7 +119,8 @@ public sealed class BackendTests : IDisposable
         Assert.Equal("production", lines[0].GetProperty("started").GetString());
         Assert.DoesNotContain(SDKConfig.GetConfig<string>(SDKConfig.SDKConfigKeys.STR_ADJUST_APP_TOKEN)!, lines[0].GetRawText());
         Assert.Contains(lines, l => l.TryGetProperty("event", out JsonElement e) && e.GetString() == SDKConfig.GetConfig<string>(SDKConfig.SDKConfigKeys.STR_ADJUST_UCS_ID));
-        JsonElement revenue = lines.Single(l => l.TryGetProperty("adRevenue", out _));
+        // The simulated banner's impressions are reported too; this one is the test's.
+        JsonElement revenue = lines.Single(l => l.TryGetProperty("adRevenue", out _) && l.GetProperty("placement").GetString() == "LevelEnd");
         Assert.Equal(0.01, revenue.GetProperty("revenue").GetDouble());
         Assert.Equal("USD", revenue.GetProperty("currency").GetString());
 

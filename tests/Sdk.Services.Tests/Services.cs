@@ -66,10 +66,12 @@ internal sealed class Services : IDisposable
             var (token, parameters, _) = ((string, Dictionary<string, object>?, Dictionary<string, object>?))d;
             s.AppTrackingEvents.Add((token, parameters));
         });
-        // Unless a test asks the player, a player who has consented already.
-        if (consentGiven) UserData.Save(SDKConstants.UserDataKeys.USER_CONSENT, true);
         beforeHooks?.Invoke(s);
         Boot.Start(host.World, Modules, seed, buildScene: null);
+        // Unless a test asks the player (the consent module's alert), consent-gated steps run at once,
+        // while "USER_CONSENT" stays as the store has it.
+        if (consentGiven)
+            MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Privacy.ConsentCheckAction, (Action<object?>)(a => ((Action)a!)()));
         return s;
     }
 

@@ -169,15 +169,15 @@ public sealed class TrackingTests : IDisposable
         Assert.Contains(_s.ErrorMessages, m => m.Contains("\"bad=x\""));
         Assert.Empty(Goals());
 
-        TestGame.LevelIndex = () => 3;
-        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnAdIntOpp);
+        // Every read of the game's level index (ad opportunities and analytic events read it) updates the global entry.
+        GlobalData.GlobalDataObject level = GlobalData.Get(SDKConstants.GlobalDataKeys.LevelTracking.LevelIndex);
+        level.Set(3);
         Assert.Equal(["tokB"], Goals());
-        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnAdRewOPP);
-        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnAdRewOPP);
+        level.Set(3);
+        level.Set(3);
         Assert.Equal(["tokB", "tokA"], Goals());
-        TestGame.LevelIndex = () => 7;
-        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnAdIntOpp);
-        MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnAdIntOpp);
+        level.Set(7);
+        level.Set(7);
         Assert.Equal(["tokB", "tokA", "tokC"], Goals());
     }
 
