@@ -11,6 +11,12 @@ public sealed class CommandLineTests
     [InlineData("--frames ten")]
     [InlineData("--data-dir")]
     [InlineData("--data-dir --headless")]
+    [InlineData("--minigame")]
+    [InlineData("--minigame Banana")]
+    [InlineData("--minigame CrossySharks")]
+    [InlineData("--minigame 10")]
+    [InlineData("--index 2")]
+    [InlineData("--index -1 --minigame WaterBall")]
     public void Bad_arguments_get_a_clear_error(string line)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(line.Split(' ')));

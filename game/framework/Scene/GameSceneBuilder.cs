@@ -1,4 +1,5 @@
 using Engine;
+using Game.Art;
 using GameMechBehaviours.Level;
 using Managers;
 using MiniGameSystem.UI.Scripts.Popups.PopupTypes.LevelEndingPopups;
@@ -48,7 +49,7 @@ public static class GameSceneBuilder
 
         Material sky = Material.CreateSky(SkyTop, SkyHorizon, SkyGround);
         RenderSettings.skybox = sky;
-        Light sun = BuildSun();
+        Light sun = Props.Sun();
         BuildBackdropCamera();
         MiniGameSystemManager host = BuildHost(sky, sun, entries);
 
@@ -87,17 +88,6 @@ public static class GameSceneBuilder
         var go = new GameObject(name);
         go.transform.SetParent(parent.transform, false);
         return go.AddComponent<T>();
-    }
-
-    private static Light BuildSun()
-    {
-        var go = new GameObject("Sun");
-        go.transform.rotation = Quaternion.Euler(52f, -35f, 0f);
-        Light sun = go.AddComponent<Light>();
-        sun.type = LightType.Directional;
-        sun.color = new Color(1f, 0.95f, 0.84f);
-        sun.intensity = 1.05f;
-        return sun;
     }
 
     /// <summary>A camera behind everything that shows the sky, so the window is never black between levels.</summary>
@@ -251,12 +241,8 @@ public static class GameSceneBuilder
         Transition(holder, TransitionParticleTypes.WaterSplashParticles, p =>
         {
             Burst(p, 80, 1.1f, new MinMaxCurve(7f, 11f), new MinMaxCurve(0.25f, 0.6f), new MinMaxGradient(sky, white));
-            p.shape.shapeType = ParticleSystemShapeType.Cone;
-            p.shape.angle = 30f;
+            FromBelow(p, 30f, 1.4f);
             p.shape.radius = 0.6f;
-            p.transform.localPosition = new Vector3(0f, -5.5f, 0f);
-            p.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
-            p.main.gravityModifier = 1.4f;
         });
         Transition(holder, TransitionParticleTypes.WaterSpreadParticles, p =>
         {
@@ -273,11 +259,7 @@ public static class GameSceneBuilder
         Transition(holder, TransitionParticleTypes.CoinParticles, p =>
         {
             Burst(p, 40, 1.2f, new MinMaxCurve(6f, 9f), new MinMaxCurve(0.35f, 0.55f), new MinMaxGradient(sun, Color.FromBytes(255, 170, 0)));
-            p.shape.shapeType = ParticleSystemShapeType.Cone;
-            p.shape.angle = 35f;
-            p.transform.localPosition = new Vector3(0f, -5.5f, 0f);
-            p.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
-            p.main.gravityModifier = 1.6f;
+            FromBelow(p, 35f, 1.6f);
         });
     }
 
@@ -295,6 +277,16 @@ public static class GameSceneBuilder
         MinigameTransitionParticleUI screen = go.AddComponent<MinigameTransitionParticleUI>();
         screen._type = type;
         screen._particleSystem = ps;
+    }
+
+    /// <summary>A fountain from the bottom edge of the view that falls back.</summary>
+    private static void FromBelow(ParticleSystem p, float angle, float gravity)
+    {
+        p.shape.shapeType = ParticleSystemShapeType.Cone;
+        p.shape.angle = angle;
+        p.transform.localPosition = new Vector3(0f, -5.5f, 0f);
+        p.transform.localRotation = Quaternion.Euler(-90f, 0f, 0f);
+        p.main.gravityModifier = gravity;
     }
 
     private static void Burst(ParticleSystem p, int count, float lifetime, MinMaxCurve speed, MinMaxCurve size, MinMaxGradient color)

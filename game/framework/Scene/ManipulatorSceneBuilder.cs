@@ -1,4 +1,5 @@
 using Engine;
+using Game.Art;
 using GameMechBehaviours.Level;
 using GameMechBehaviours.MiniGames;
 using GameMechBehaviours.MiniGames.Template;
@@ -20,12 +21,7 @@ public static class ManipulatorSceneBuilder
             return false;
         }
         RenderSettings.skybox = Material.CreateSky(GameSceneBuilder.SkyTop, GameSceneBuilder.SkyHorizon, GameSceneBuilder.SkyGround);
-        var sun = new GameObject("Sun");
-        sun.transform.rotation = Quaternion.Euler(52f, -35f, 0f);
-        Light light = sun.AddComponent<Light>();
-        light.color = new Color(1f, 0.95f, 0.84f);
-        light.intensity = 1.05f;
-        RenderSettings.sun = light;
+        RenderSettings.sun = Props.Sun();
 
         MiniGameManager? manager = MiniGameRegistry.BuildTemplate(entry, null);
         if (manager == null) return false;

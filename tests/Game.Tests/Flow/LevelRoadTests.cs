@@ -85,11 +85,9 @@ public sealed class LevelRoadTests : IDisposable
         Assert.Equal(30, PlayerPrefs.GetInt(GameData.SCOREKEY));
         Assert.Equal(1, PlayerPrefs.GetInt(GameData.LEVELKEY));
         Assert.Equal(1, _w.Count(LevelEndPopupUI.LevelCompleteEvent));
-        Assert.Equal("Failed", ((LevelEndPopupUI)FindObjectOfTypePopup())._resultText!.text);
+        Assert.Equal("Failed", UIManager.Instance!.GetPopupUI<LevelEndPopupUI>(PopupTypes.LevelEndPopup)!._resultText!.text);
         Assert.True(_w.StepUntilNextLevel(0));
     }
-
-    private static PopupUI FindObjectOfTypePopup() => UIManager.Instance!.GetPopupUI<LevelEndPopupUI>(PopupTypes.LevelEndPopup)!;
 
     [Fact]
     public void Progress_money_and_the_played_mark_survive_a_restart_of_the_game()
