@@ -17,6 +17,7 @@ public static class MiniGameRegistry
     /// <summary>Every playable mini-game, one line each.</summary>
     public static IReadOnlyList<MiniGameEntry> Entries { get; } =
     [
+        GameMechBehaviours.MiniGames.WaterBall.WaterBallTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

@@ -45,51 +45,98 @@ public readonly struct RigPaths
 /// <summary>
 /// The clips of the art kit, built on the engine's animation clips. Figure clips (idle, walk, run, throw, hit,
 /// fall, dance, hop) pose a <see cref="FigureRig"/> through its node paths; object clips (squash, pulse, shake,
-/// spin, pop) move any node. Every builder takes a name, a length and the strength of the motion, and returns
-/// a fresh clip that a mini-game may extend with curves and events of its own before it is used.
+/// spin, pop) move any node. Every builder takes a name, a length and the strength of the motion and returns a
+/// fresh clip, which a mini-game may extend with curves and events of its own. Figure builders also compose:
+/// given <c>into</c> and <c>at</c>, they add their motion to an existing clip from that time on (a hit, then a
+/// fall, in one state), lengthening it as needed.
 /// Angles: a positive x turn tips a node forward (a hanging arm swings back); z turns an arm out sideways.
 /// </summary>
 public static class ClipLibrary
 {
     private static Vector3 X(float deg) => new(deg, 0f, 0f);
 
+    /// <summary>Adds keys to a clip from a start time on.</summary>
+    private readonly struct Keys
+    {
+        private readonly float _at;
+
+        public Keys(string name, float length, bool loop, AnimationClip? into, float at)
+        {
+            _at = at;
+            Clip = into ?? new AnimationClip(name, at + length, loop);
+            if (Clip.length < at + length) Clip.length = at + length;
+        }
+
+        public AnimationClip Clip { get; }
+
+        public Keys E(string path, params (float t, Vector3 v)[] keys) => Add(path, ClipProperty.EulerAngles, keys);
+        public Keys P(string path, params (float t, Vector3 v)[] keys) => Add(path, ClipProperty.Position, keys);
+        public Keys S(string path, params (float t, Vector3 v)[] keys) => Add(path, ClipProperty.Scale, keys);
+
+        public Keys Tag(float t, string tag)
+        {
+            Clip.AddTag(_at + t, tag);
+            return this;
+        }
+
+        private Keys Add(string path, ClipProperty property, (float t, Vector3 v)[] keys)
+        {
+            ClipCurve c = Clip.Curve(path, property);
+            foreach (var k in keys) c.Key(_at + k.t, k.v);
+            return this;
+        }
+    }
+
     // ----- figure clips -----
 
     /// <summary>Standing and breathing: a small bob of the hips, arms swaying a little. Loops.</summary>
-    public static AnimationClip Idle(string name = "Idle", float length = 2f, float amount = 1f, string prefix = "")
+    public static AnimationClip Idle(string name = "Idle", float length = 2f, float amount = 1f, string prefix = "", AnimationClip? into = null, float at = 0f)
     {
         var p = new RigPaths(prefix);
         float h = length * 0.5f;
         Vector3 hips = FigureRig.Rest.Hips;
-        return new AnimationClip(name, length, loop: true)
-            .Position(p.Hips, (0f, hips), (h, hips - new Vector3(0f, 0.015f * amount, 0f)), (length, hips))
-            .Euler(p.Torso, (0f, Vector3.Zero), (h, X(2f * amount)), (length, Vector3.Zero))
-            .Euler(p.Head, (0f, Vector3.Zero), (h, new Vector3(-2f * amount, 0f, 3f * amount)), (length, Vector3.Zero))
-            .Euler(p.ShoulderL, (0f, new Vector3(0f, 0f, -5f)), (h, new Vector3(3f * amount, 0f, -8f * amount)), (length, new Vector3(0f, 0f, -5f)))
-            .Euler(p.ShoulderR, (0f, new Vector3(0f, 0f, 5f)), (h, new Vector3(3f * amount, 0f, 8f * amount)), (length, new Vector3(0f, 0f, 5f)));
+        return new Keys(name, length, true, into, at)
+            .P(p.Hips, (0f, hips), (h, hips - new Vector3(0f, 0.015f * amount, 0f)), (length, hips))
+            .E(p.Torso, (0f, Vector3.Zero), (h, X(2f * amount)), (length, Vector3.Zero))
+            .E(p.Head, (0f, Vector3.Zero), (h, new Vector3(-2f * amount, 0f, 3f * amount)), (length, Vector3.Zero))
+            .E(p.ShoulderL, (0f, new Vector3(0f, 0f, -5f)), (h, new Vector3(3f * amount, 0f, -8f * amount)), (length, new Vector3(0f, 0f, -5f)))
+            .E(p.ShoulderR, (0f, new Vector3(0f, 0f, 5f)), (h, new Vector3(3f * amount, 0f, 8f * amount)), (length, new Vector3(0f, 0f, 5f)))
+            .Clip;
     }
 
-    /// <summary>One walk cycle in place (legs and arms swinging, hips bobbing twice); add a root curve to travel. Loops.</summary>
-    public static AnimationClip Walk(string name = "Walk", float length = 0.7f, float stride = 28f, string prefix = "")
-        => Gait(name, length, stride, lean: 3f, bob: 0.03f, prefix);
+    /// <summary>
+    /// <paramref name="cycles"/> walk cycles in place over <paramref name="length"/> (legs and arms swinging, hips
+    /// bobbing twice a cycle); add a root curve to travel. Loops.
+    /// </summary>
+    public static AnimationClip Walk(string name = "Walk", float length = 0.7f, float stride = 28f, int cycles = 1, string prefix = "", AnimationClip? into = null, float at = 0f)
+        => Gait(name, length, stride, lean: 3f, bob: 0.03f, cycles, prefix, into, at);
 
-    /// <summary>A run cycle: longer strides, a forward lean and a higher bob. Loops.</summary>
-    public static AnimationClip Run(string name = "Run", float length = 0.45f, float stride = 50f, string prefix = "")
-        => Gait(name, length, stride, lean: 12f, bob: 0.07f, prefix);
+    /// <summary>Run cycles: longer strides, a forward lean and a higher bob. Loops.</summary>
+    public static AnimationClip Run(string name = "Run", float length = 0.45f, float stride = 50f, int cycles = 1, string prefix = "", AnimationClip? into = null, float at = 0f)
+        => Gait(name, length, stride, lean: 12f, bob: 0.07f, cycles, prefix, into, at);
 
-    private static AnimationClip Gait(string name, float length, float stride, float lean, float bob, string prefix)
+    private static AnimationClip Gait(string name, float length, float stride, float lean, float bob, int cycles, string prefix, AnimationClip? into, float at)
     {
         var p = new RigPaths(prefix);
-        float q = length * 0.25f, h = length * 0.5f;
+        cycles = Math.Max(1, cycles);
+        float cycle = length / cycles;
         Vector3 hips = FigureRig.Rest.Hips, up = new(0f, bob, 0f);
         float arm = stride * 0.8f;
-        return new AnimationClip(name, length, loop: true)
-            .Euler(p.HipL, (0f, X(-stride)), (h, X(stride)), (length, X(-stride)))
-            .Euler(p.HipR, (0f, X(stride)), (h, X(-stride)), (length, X(stride)))
-            .Euler(p.ShoulderL, (0f, new Vector3(arm, 0f, -6f)), (h, new Vector3(-arm, 0f, -6f)), (length, new Vector3(arm, 0f, -6f)))
-            .Euler(p.ShoulderR, (0f, new Vector3(-arm, 0f, 6f)), (h, new Vector3(arm, 0f, 6f)), (length, new Vector3(-arm, 0f, 6f)))
-            .Position(p.Hips, (0f, hips), (q, hips + up), (h, hips), (h + q, hips + up), (length, hips))
-            .Euler(p.Torso, (0f, new Vector3(lean, 5f, 0f)), (h, new Vector3(lean, -5f, 0f)), (length, new Vector3(lean, 5f, 0f)));
+        var k = new Keys(name, length, true, into, at);
+        for (int i = 0; i < cycles; i++)
+        {
+            float t = i * cycle, q = cycle * 0.25f, h = cycle * 0.5f;
+            k.E(p.HipL, (t, X(-stride)), (t + h, X(stride)))
+             .E(p.HipR, (t, X(stride)), (t + h, X(-stride)))
+             .E(p.ShoulderL, (t, new Vector3(arm, 0f, -6f)), (t + h, new Vector3(-arm, 0f, -6f)))
+             .E(p.ShoulderR, (t, new Vector3(-arm, 0f, 6f)), (t + h, new Vector3(arm, 0f, 6f)))
+             .P(p.Hips, (t, hips), (t + q, hips + up), (t + h, hips), (t + h + q, hips + up))
+             .E(p.Torso, (t, new Vector3(lean, 5f, 0f)), (t + h, new Vector3(lean, -5f, 0f)));
+        }
+        return k.E(p.HipL, (length, X(-stride))).E(p.HipR, (length, X(stride)))
+            .E(p.ShoulderL, (length, new Vector3(arm, 0f, -6f))).E(p.ShoulderR, (length, new Vector3(-arm, 0f, 6f)))
+            .P(p.Hips, (length, hips)).E(p.Torso, (length, new Vector3(lean, 5f, 0f)))
+            .Clip;
     }
 
     /// <summary>
@@ -97,78 +144,84 @@ public static class ClipLibrary
     /// <paramref name="release"/> of the length (a "Release" tag there), follow-through and back to rest. The
     /// torso turns by <paramref name="aim"/> degrees at the release (negative aims left).
     /// </summary>
-    public static AnimationClip Throw(string name = "Throw", float length = 0.9f, float release = 0.55f, float aim = 0f, string prefix = "")
+    public static AnimationClip Throw(string name = "Throw", float length = 0.9f, float release = 0.55f, float aim = 0f, string prefix = "", AnimationClip? into = null, float at = 0f)
     {
         var p = new RigPaths(prefix);
         float wind = length * release * 0.7f, rel = length * release, follow = Math.Min(length, rel + length * 0.2f);
-        return new AnimationClip(name, length)
-            .Euler(p.ShoulderR, (0f, Vector3.Zero), (wind, new Vector3(150f, 0f, 20f)), (rel, new Vector3(285f, 0f, 5f)),
+        return new Keys(name, length, false, into, at)
+            .E(p.ShoulderR, (0f, Vector3.Zero), (wind, new Vector3(150f, 0f, 20f)), (rel, new Vector3(285f, 0f, 5f)),
                 (follow, new Vector3(330f, 0f, 0f)), (length, new Vector3(360f, 0f, 5f)))
-            .Euler(p.ShoulderL, (0f, Vector3.Zero), (wind, new Vector3(-70f, 0f, -20f)), (rel, new Vector3(-20f, 0f, -30f)), (length, new Vector3(0f, 0f, -5f)))
-            .Euler(p.Torso, (0f, Vector3.Zero), (wind, new Vector3(-10f, 28f, 0f)), (rel, new Vector3(14f, aim - 18f, 0f)),
+            .E(p.ShoulderL, (0f, Vector3.Zero), (wind, new Vector3(-70f, 0f, -20f)), (rel, new Vector3(-20f, 0f, -30f)), (length, new Vector3(0f, 0f, -5f)))
+            .E(p.Torso, (0f, Vector3.Zero), (wind, new Vector3(-10f, 28f, 0f)), (rel, new Vector3(14f, aim - 18f, 0f)),
                 (follow, new Vector3(10f, aim - 12f, 0f)), (length, Vector3.Zero))
-            .Euler(p.HipL, (0f, Vector3.Zero), (wind, X(-18f)), (rel, X(-8f)), (length, Vector3.Zero))
-            .Euler(p.HipR, (0f, Vector3.Zero), (wind, X(10f)), (rel, X(14f)), (length, Vector3.Zero))
-            .AddTag(rel, "Release");
+            .E(p.HipL, (0f, Vector3.Zero), (wind, X(-18f)), (rel, X(-8f)), (length, Vector3.Zero))
+            .E(p.HipR, (0f, Vector3.Zero), (wind, X(10f)), (rel, X(14f)), (length, Vector3.Zero))
+            .Tag(rel, "Release")
+            .Clip;
     }
 
     /// <summary>Struck: knocked back with arms flung out, then recovering.</summary>
-    public static AnimationClip Hit(string name = "Hit", float length = 0.7f, float amount = 1f, string prefix = "")
+    public static AnimationClip Hit(string name = "Hit", float length = 0.7f, float amount = 1f, string prefix = "", AnimationClip? into = null, float at = 0f)
     {
         var p = new RigPaths(prefix);
         float k = length * 0.15f, hold = length * 0.5f;
-        return new AnimationClip(name, length)
-            .Euler(p.Torso, (0f, Vector3.Zero), (k, X(-25f * amount)), (hold, X(-14f * amount)), (length, Vector3.Zero))
-            .Euler(p.Head, (0f, Vector3.Zero), (k, new Vector3(-30f * amount, 0f, 8f)), (hold, X(-12f * amount)), (length, Vector3.Zero))
-            .Euler(p.ShoulderL, (0f, Vector3.Zero), (k, new Vector3(-40f, 0f, -75f * amount)), (hold, new Vector3(-20f, 0f, -50f)), (length, Vector3.Zero))
-            .Euler(p.ShoulderR, (0f, Vector3.Zero), (k, new Vector3(-40f, 0f, 75f * amount)), (hold, new Vector3(-20f, 0f, 50f)), (length, Vector3.Zero))
-            .Position(p.Hips, (0f, FigureRig.Rest.Hips), (k, FigureRig.Rest.Hips - new Vector3(0f, 0.05f, 0.04f)), (length, FigureRig.Rest.Hips));
+        Vector3 hips = FigureRig.Rest.Hips;
+        return new Keys(name, length, false, into, at)
+            .E(p.Torso, (0f, Vector3.Zero), (k, X(-25f * amount)), (hold, X(-14f * amount)), (length, Vector3.Zero))
+            .E(p.Head, (0f, Vector3.Zero), (k, new Vector3(-30f * amount, 0f, 8f)), (hold, X(-12f * amount)), (length, Vector3.Zero))
+            .E(p.ShoulderL, (0f, Vector3.Zero), (k, new Vector3(-40f, 0f, -75f * amount)), (hold, new Vector3(-20f, 0f, -50f)), (length, Vector3.Zero))
+            .E(p.ShoulderR, (0f, Vector3.Zero), (k, new Vector3(-40f, 0f, 75f * amount)), (hold, new Vector3(-20f, 0f, 50f)), (length, Vector3.Zero))
+            .P(p.Hips, (0f, hips), (k, hips - new Vector3(0f, 0.05f, 0.04f)), (length, hips))
+            .Clip;
     }
 
     /// <summary>Toppling over backwards (or forwards) about the feet, arms up, ending lying down.</summary>
-    public static AnimationClip Fall(string name = "Fall", float length = 1f, bool backwards = true, string prefix = "")
+    public static AnimationClip Fall(string name = "Fall", float length = 1f, bool backwards = true, string prefix = "", AnimationClip? into = null, float at = 0f)
     {
         var p = new RigPaths(prefix);
         float tip = backwards ? -90f : 90f, t1 = length * 0.25f, t2 = length * 0.7f;
-        return new AnimationClip(name, length)
-            .Euler(p.Root, (0f, Vector3.Zero), (t1, X(tip * 0.15f)), (t2, X(tip)), (length, X(tip * 0.96f)))
-            .Euler(p.ShoulderL, (0f, Vector3.Zero), (t1, new Vector3(-150f, 0f, -30f)), (t2, new Vector3(-170f, 0f, -50f)), (length, new Vector3(-160f, 0f, -60f)))
-            .Euler(p.ShoulderR, (0f, Vector3.Zero), (t1, new Vector3(-150f, 0f, 30f)), (t2, new Vector3(-170f, 0f, 50f)), (length, new Vector3(-160f, 0f, 60f)))
-            .Euler(p.HipL, (0f, Vector3.Zero), (t2, X(-35f)), (length, X(-20f)))
-            .Euler(p.HipR, (0f, Vector3.Zero), (t2, X(-15f)), (length, X(-10f)))
-            .Euler(p.Head, (0f, Vector3.Zero), (t1, X(20f)), (length, X(10f)));
+        return new Keys(name, length, false, into, at)
+            .E(p.Root, (0f, Vector3.Zero), (t1, X(tip * 0.15f)), (t2, X(tip)), (length, X(tip * 0.96f)))
+            .E(p.ShoulderL, (0f, Vector3.Zero), (t1, new Vector3(-150f, 0f, -30f)), (t2, new Vector3(-170f, 0f, -50f)), (length, new Vector3(-160f, 0f, -60f)))
+            .E(p.ShoulderR, (0f, Vector3.Zero), (t1, new Vector3(-150f, 0f, 30f)), (t2, new Vector3(-170f, 0f, 50f)), (length, new Vector3(-160f, 0f, 60f)))
+            .E(p.HipL, (0f, Vector3.Zero), (t2, X(-35f)), (length, X(-20f)))
+            .E(p.HipR, (0f, Vector3.Zero), (t2, X(-15f)), (length, X(-10f)))
+            .E(p.Head, (0f, Vector3.Zero), (t1, X(20f)), (length, X(10f)))
+            .Clip;
     }
 
     /// <summary>A happy dance: hips swaying, arms up and waving, head bobbing. Loops.</summary>
-    public static AnimationClip Dance(string name = "Dance", float length = 1.2f, float amount = 1f, string prefix = "")
+    public static AnimationClip Dance(string name = "Dance", float length = 1.2f, float amount = 1f, string prefix = "", AnimationClip? into = null, float at = 0f)
     {
         var p = new RigPaths(prefix);
         float q = length * 0.25f, h = length * 0.5f, t3 = length * 0.75f;
         Vector3 hips = FigureRig.Rest.Hips;
         Vector3 sway = new(0.06f * amount, 0f, 0f), dip = new(0f, -0.04f * amount, 0f);
-        return new AnimationClip(name, length, loop: true)
-            .Position(p.Hips, (0f, hips), (q, hips + sway + dip), (h, hips), (t3, hips - sway + dip), (length, hips))
-            .Euler(p.ShoulderL, (0f, new Vector3(0f, 0f, -150f)), (q, new Vector3(-10f, 0f, -125f)), (h, new Vector3(0f, 0f, -150f)), (t3, new Vector3(10f, 0f, -165f)), (length, new Vector3(0f, 0f, -150f)))
-            .Euler(p.ShoulderR, (0f, new Vector3(0f, 0f, 150f)), (q, new Vector3(10f, 0f, 165f)), (h, new Vector3(0f, 0f, 150f)), (t3, new Vector3(-10f, 0f, 125f)), (length, new Vector3(0f, 0f, 150f)))
-            .Euler(p.Head, (0f, Vector3.Zero), (q, new Vector3(0f, 0f, -10f * amount)), (h, Vector3.Zero), (t3, new Vector3(0f, 0f, 10f * amount)), (length, Vector3.Zero))
-            .Euler(p.Torso, (0f, Vector3.Zero), (q, new Vector3(0f, 10f, 4f)), (h, Vector3.Zero), (t3, new Vector3(0f, -10f, -4f)), (length, Vector3.Zero))
-            .Euler(p.HipL, (0f, Vector3.Zero), (q, X(-25f * amount)), (h, Vector3.Zero), (length, Vector3.Zero))
-            .Euler(p.HipR, (0f, Vector3.Zero), (h, Vector3.Zero), (t3, X(-25f * amount)), (length, Vector3.Zero));
+        return new Keys(name, length, true, into, at)
+            .P(p.Hips, (0f, hips), (q, hips + sway + dip), (h, hips), (t3, hips - sway + dip), (length, hips))
+            .E(p.ShoulderL, (0f, new Vector3(0f, 0f, -150f)), (q, new Vector3(-10f, 0f, -125f)), (h, new Vector3(0f, 0f, -150f)), (t3, new Vector3(10f, 0f, -165f)), (length, new Vector3(0f, 0f, -150f)))
+            .E(p.ShoulderR, (0f, new Vector3(0f, 0f, 150f)), (q, new Vector3(10f, 0f, 165f)), (h, new Vector3(0f, 0f, 150f)), (t3, new Vector3(-10f, 0f, 125f)), (length, new Vector3(0f, 0f, 150f)))
+            .E(p.Head, (0f, Vector3.Zero), (q, new Vector3(0f, 0f, -10f * amount)), (h, Vector3.Zero), (t3, new Vector3(0f, 0f, 10f * amount)), (length, Vector3.Zero))
+            .E(p.Torso, (0f, Vector3.Zero), (q, new Vector3(0f, 10f, 4f)), (h, Vector3.Zero), (t3, new Vector3(0f, -10f, -4f)), (length, Vector3.Zero))
+            .E(p.HipL, (0f, Vector3.Zero), (q, X(-25f * amount)), (h, Vector3.Zero), (length, Vector3.Zero))
+            .E(p.HipR, (0f, Vector3.Zero), (h, Vector3.Zero), (t3, X(-25f * amount)), (length, Vector3.Zero))
+            .Clip;
     }
 
     /// <summary>A hop on the spot: crouch, jump <paramref name="height"/> up with the arms raised, land with a squash.</summary>
-    public static AnimationClip Hop(string name = "Hop", float length = 0.5f, float height = 0.35f, string prefix = "")
+    public static AnimationClip Hop(string name = "Hop", float length = 0.5f, float height = 0.35f, string prefix = "", AnimationClip? into = null, float at = 0f)
     {
         var p = new RigPaths(prefix);
         float c = length * 0.15f, top = length * 0.5f, land = length * 0.85f;
-        return new AnimationClip(name, length)
-            .Position(p.Root, (0f, Vector3.Zero), (c, Vector3.Zero), (top, new Vector3(0f, height, 0f)), (land, Vector3.Zero), (length, Vector3.Zero))
-            .Scale(p.Root, (0f, Vector3.One), (c, new Vector3(1.08f, 0.88f, 1.08f)), (top * 0.8f, new Vector3(0.94f, 1.08f, 0.94f)),
+        return new Keys(name, length, false, into, at)
+            .P(p.Root, (0f, Vector3.Zero), (c, Vector3.Zero), (top, new Vector3(0f, height, 0f)), (land, Vector3.Zero), (length, Vector3.Zero))
+            .S(p.Root, (0f, Vector3.One), (c, new Vector3(1.08f, 0.88f, 1.08f)), (top * 0.8f, new Vector3(0.94f, 1.08f, 0.94f)),
                 (land, new Vector3(1.08f, 0.9f, 1.08f)), (length, Vector3.One))
-            .Euler(p.ShoulderL, (0f, Vector3.Zero), (top, new Vector3(-20f, 0f, -140f)), (length, Vector3.Zero))
-            .Euler(p.ShoulderR, (0f, Vector3.Zero), (top, new Vector3(-20f, 0f, 140f)), (length, Vector3.Zero))
-            .Euler(p.HipL, (0f, Vector3.Zero), (top, X(-30f)), (length, Vector3.Zero))
-            .Euler(p.HipR, (0f, Vector3.Zero), (top, X(-20f)), (length, Vector3.Zero));
+            .E(p.ShoulderL, (0f, Vector3.Zero), (top, new Vector3(-20f, 0f, -140f)), (length, Vector3.Zero))
+            .E(p.ShoulderR, (0f, Vector3.Zero), (top, new Vector3(-20f, 0f, 140f)), (length, Vector3.Zero))
+            .E(p.HipL, (0f, Vector3.Zero), (top, X(-30f)), (length, Vector3.Zero))
+            .E(p.HipR, (0f, Vector3.Zero), (top, X(-20f)), (length, Vector3.Zero))
+            .Clip;
     }
 
     // ----- object clips -----
