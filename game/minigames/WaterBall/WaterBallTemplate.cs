@@ -28,12 +28,12 @@ public static class WaterBallTemplate
         public const float WalkLength = 3.8f, WalkSeconds = 2.6f;
         public static readonly Vector3 Thrower = new(0f, 0f, -1.25f);
         public static readonly Vector3 CameraPos = new(0f, 6.6f, -7.4f);
-        public static readonly Vector3 CameraLook = new(0f, 0.5f, 1.9f);
+        public static readonly Vector3 CameraLook = new(0f, 1.3f, 1.9f);
         public const float FieldOfView = 46f;
         /// <summary>The bar in front of the camera (camera-local), and its scale (the sweep runs over 20 local units).</summary>
-        public static readonly Vector3 Bar = new(0f, 1.05f, 5f);
+        public static readonly Vector3 Bar = new(0f, 0.92f, 5f);
         public const float BarScale = 0.085f;
-        public static readonly Vector3 Counter = new(0f, 1.55f, 5f);
+        public static readonly Vector3 Counter = new(0f, 1.3f, 5f);
     }
 
     public static MiniGameEntry Entry { get; } = new(MiniGameTypes.WaterBall, Build,

@@ -1,0 +1,107 @@
+using com.movarta.sdk;
+using Engine;
+using Game.Tests.Flow;
+using GameMechBehaviours.MiniGames.WaterBall;
+using Managers;
+using UI.Popups;
+using UI.Popups.Enums;
+using Xunit;
+using static Managers.MiniGameSystemManager;
+
+namespace Game.Tests;
+
+/// <summary>WaterBall as a level of the game: under the HUD, with the second-chance popup and the stored money.</summary>
+public sealed class WaterBallLevelTests : IDisposable
+{
+    private readonly GameWorld _w;
+    private readonly List<string> _road = new();
+
+    public WaterBallLevelTests()
+    {
+        _w = new GameWorld([WaterBallTemplate.Entry], prefs: () =>
+        {
+            LevelManager.LevelRestarted += () => _road.Add("restarted");
+            LevelManager.LevelSessionCompleted += ok => _road.Add($"completed {ok}");
+        });
+        Assert.True(_w.WaitForLoadingScreen());
+    }
+
+    public void Dispose() => _w.Dispose();
+
+    private WaterBallMiniGameManager Game => (WaterBallMiniGameManager)CurrentMiniGameManager!;
+
+    /// <summary>A tap in the open sky of the scene, away from the HUD's buttons, with the indicator put at <paramref name="x"/>.</summary>
+    private void Tap(float x)
+    {
+        Assert.True(_w.Host.StepUntil(() => Game.MatchBar.WaitingForInput, 600), "the bar never opened");
+        Transform t = Game.MatchBar._indicator.transform;
+        t.localPosition = new Vector3(x, t.localPosition.Y, t.localPosition.Z);
+        _w.Host.Tap(new Vector2(270f, 420f));
+    }
+
+    private RewardedOptionPopupVariantUI MissThreeTimes()
+    {
+        var counter = new List<string>();
+        for (int i = 0; i < 3; i++)
+        {
+            Tap(-8f);
+            Assert.Null(UIManager.ActivePopupType);
+            string before = Game.MoveCounter.text;
+            Assert.True(_w.Host.StepUntil(() => Game.MoveCounter.text != before, 300));
+            counter.Add(Game.MoveCounter.text);
+        }
+        Assert.Equal(new[] { "2/3", "1/3", "0/3" }, counter);
+        Assert.Equal(PopupTypes.RewardedOptionPopup, UIManager.ActivePopupType); // when the third throw ends
+        RewardedOptionPopupVariantUI content = UIManager.Instance!.GetPopupUI<RewardedOptionPopupUI>(PopupTypes.RewardedOptionPopup)!.CurrentContent!;
+        _w.StepSeconds(0.5f); // the buttons come on after the opening animation
+        return content;
+    }
+
+    [Fact]
+    public void A_hit_through_the_real_screen_books_fifty_and_the_next_level_follows()
+    {
+        Assert.True(Game.HideRestartButton);
+        Tap(2f);
+        Assert.True(_w.Host.StepUntil(() => _road.Count > 0, 600));
+        Assert.Equal(new[] { "completed True" }, _road);
+        Assert.Equal(50, GameDataManager.Score);
+        Assert.True(_w.StepUntilNextLevel(0));
+    }
+
+    [Fact]
+    public void After_the_third_miss_the_popup_offers_a_rewarded_restart_with_three_fresh_tries()
+    {
+        RewardedOptionPopupVariantUI content = MissThreeTimes();
+        WaterBallMiniGameManager first = Game;
+        _w.Host.Tap(new Vector2(270f, 420f)); // a tap on the scene behind the popup changes nothing
+        Assert.Equal(3, first.CurrentMatchCount);
+        _w.Click(content.RetryButton!);
+        Assert.Equal(new[] { WaterBallMiniGameManager.RewardedPlacement }, _w.RewardedRequests);
+        MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, data: ("MoneyBubble", true));
+        Assert.Empty(_road); // another placement's answer
+        MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, data: (WaterBallMiniGameManager.RewardedPlacement, true));
+        Assert.Equal(new[] { "restarted" }, _road);
+        _w.Step();
+        Assert.NotSame(first, Game);
+        Assert.Equal("3/3", Game.MoveCounter.text);
+        Assert.Equal(0, Game.CurrentMatchCount);
+        Assert.Equal(0, _w.Session.CurrentLevelIndex);
+        Tap(0f); // and it plays
+        Assert.True(_w.Host.StepUntil(() => _road.Count > 1, 600));
+        Assert.Equal("completed True", _road[^1]);
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Declining_or_an_unrewarded_answer_loses_the_level(bool decline)
+    {
+        RewardedOptionPopupVariantUI content = MissThreeTimes();
+        _w.AnswerRewarded = false;
+        _w.Click(decline ? content.NoThanksButton! : content.RetryButton!);
+        Assert.True(_w.Host.StepUntil(() => _road.Count > 0, 120));
+        Assert.Equal(new[] { "completed False" }, _road);
+        Assert.Equal(decline ? 0 : 1, _w.RewardedRequests.Count);
+        Assert.Equal(1, GameDataManager.CurrentLevel); // a lost level still moves on
+    }
+}
