@@ -26,6 +26,7 @@ public sealed class GreenGuy : MonoBehaviour
     [NonSerialized] private Coroutine? _greenCoroutine;
     [NonSerialized] private MonoBehaviour? _greenCoroutineHost;
     [NonSerialized] public bool keepLooping = true;
+    [NonSerialized] private Action? _walkEnded, _loop;
 
     public Animator Animator => _greenAnimator;
     public Vector3 LoopPos => _loopPos;
@@ -49,12 +50,15 @@ public sealed class GreenGuy : MonoBehaviour
         if (!keepLooping) return;
         CancelWait();
         transform.position = _loopPos;
-        Keep(_waterBallMiniGameManager!, _waterBallMiniGameManager!.PlayAnimationNamed(WalkState, _greenAnimator, () =>
-        {
-            if (!keepLooping) return;
-            _greenAnimator.SetFloat(AnimationWait.DirectionParameter, -1f);
-            Keep(this, StartCoroutine(WaitUntilAnimFinish(LoopGreenGuy)));
-        }, 1f));
+        Keep(_waterBallMiniGameManager!, _waterBallMiniGameManager!.PlayAnimationNamed(WalkState, _greenAnimator, _walkEnded ??= WalkEnded, 1f));
+    }
+
+    /// <summary>The walk across ended: walk back (the same state played backwards), then loop.</summary>
+    private void WalkEnded()
+    {
+        if (!keepLooping) return;
+        _greenAnimator.SetFloat(AnimationWait.DirectionParameter, -1f);
+        Keep(this, StartCoroutine(WaitUntilAnimFinish(_loop ??= LoopGreenGuy)));
     }
 
     /// <summary>The balloon bursts on the target at the centre; it falls into the pool and does not walk again.</summary>
