@@ -27,10 +27,16 @@ public sealed class WaterBallScreenshotTests
     {
         string dir = Path.Combine(Path.GetTempPath(), "waterball-shot-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        string png = Path.Combine(dir, "waterball.png");
+        string png = Path.Combine(dir, "waterball.png"), data = Path.Combine(dir, "data");
+        // A returning player: privacy consent given in an earlier launch, so no alert covers the scene.
+        using (HeadlessHost earlier = HeadlessHost.Create(new HostOptions { DataDirectory = data }))
+        {
+            com.movarta.sdk.UserData.Save("USER_CONSENT", true);
+            com.movarta.sdk.UserData.ForceSyncSaveData();
+        }
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "App.dll"),
-                     "--data-dir", Path.Combine(dir, "data"), "--minigame", "WaterBall", "--index", "0",
+                     "--data-dir", data, "--minigame", "WaterBall", "--index", "0",
                      "--frames", Frames.ToString(CultureInfo.InvariantCulture), "--screenshot", png })
             psi.ArgumentList.Add(a);
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start (install xvfb)");
@@ -66,12 +72,14 @@ public sealed class WaterBallScreenshotTests
         {
             ["Top"] = new(Screen.width * 0.5f, 6f),
             ["Water"] = At(WaterBallTemplate.Layout.PoolCentre + new Vector3(1.4f, -0.13f, -0.9f)),
-            ["Deck"] = At(new Vector3(-2.3f, 0f, -2.6f)),
+            ["Deck"] = At(new Vector3(-1.3f, 0f, -1.0f)),
             ["GreenZone"] = At(barT.TransformPoint(new Vector3(3f * away, 0f, 0f))),
             ["RedZone"] = At(barT.TransformPoint(new Vector3(7.5f * away, 0f, 0f))),
             ["Thrower"] = At(game.Thrower.GetComponentInChildren<Game.Art.FigureRig>()!.Torso.TransformPoint(new Vector3(0f, 0.3f, 0f))),
             ["Target"] = At(game.Target.GetComponentInChildren<Game.Art.FigureRig>()!.Torso.TransformPoint(new Vector3(0f, 0.3f, 0f))),
         };
+        foreach ((string name, Vector2 at) in probes)
+            if (at.X < 0 || at.Y < 0 || at.X >= Screen.width || at.Y >= Screen.height - 60) throw new InvalidOperationException($"probe {name} at {at} is off the picture");
         Vector3 c = game.MoveCounter.transform.position;
         Vector2 a = At(c + cam.transform.right * -0.3f + cam.transform.up * 0.2f), b = At(c + cam.transform.right * 0.3f - cam.transform.up * 0.2f);
         return new Shot(image, probes, (Vector2.Min(a, b), Vector2.Max(a, b)));
