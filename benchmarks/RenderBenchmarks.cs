@@ -6,8 +6,9 @@ using Engine.Raylib;
 namespace Benchmarks;
 
 /// <summary>
-/// One presented frame of a 540 x 960 window with 1,000 primitives (a tenth of them translucent) and 50 world
-/// texts, frame cap off. Needs a display: run under xvfb-run (software GL), see README.
+/// One presented frame of a 540 x 960 window with 1,000 primitives (a tenth of them translucent), 50 world
+/// texts and a full UI canvas (<see cref="UiBenchmarkScene"/>), frame cap off. Needs a display: run under
+/// xvfb-run (software GL), see README.
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
@@ -19,6 +20,10 @@ public class RenderBenchmarks
     [Params(true, false)]
     public bool Msaa { get; set; }
 
+    /// <summary>With the full UI canvas over the scene, or the scene alone (to see what the UI costs).</summary>
+    [Params(true, false)]
+    public bool Ui { get; set; }
+
     [GlobalSetup]
     public void Setup()
     {
@@ -27,12 +32,12 @@ public class RenderBenchmarks
         _world = World.Create(new WorldOptions { DataDirectory = dir, Input = new RaylibInput() });
         Application.targetFrameRate = -1;
         _window = new WindowHost(_world, new WindowOptions { Title = "render benchmark", Msaa = Msaa });
-        BuildScene();
+        BuildScene(Ui);
         for (int i = 0; i < 60; i++) _world.Step(1f / 60f);
     }
 
     /// <summary>The benchmark scene: a 10 x 10 x 10 block of mixed primitives under a sun, with 50 labels.</summary>
-    public static void BuildScene()
+    public static void BuildScene(bool ui = true)
     {
         var cam = new GameObject("Main Camera") { tag = Camera.MainCameraTag };
         cam.AddComponent<Camera>().fieldOfView = 60f;
@@ -61,6 +66,7 @@ public class RenderBenchmarks
             t.color = Color.white;
             t.transform.position = new Vector3((i % 5 - 2) * 3.2f, (i / 5 - 4.5f) * 1.3f, -1.5f);
         }
+        if (ui) UiBenchmarkScene.Build();
     }
 
     [Benchmark]

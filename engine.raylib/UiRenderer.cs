@@ -11,6 +11,9 @@ public sealed class UiRenderer : IUiLayer
     private readonly UiDrawList _screen = new();
     private readonly UiDrawList _worldList = new();
     private readonly List<Canvas> _canvases = new();
+    // The font atlas last drawn from: plain-colour triangles sample its white corner, so text and shapes
+    // share one texture and Rlgl keeps them in one draw call (switching textures is what costs).
+    private RlTexture _atlas;
 
     public UiRenderer(FontLibrary fonts) => _fonts = fonts;
 
@@ -50,20 +53,23 @@ public sealed class UiRenderer : IUiLayer
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.End();
         bool scissor = false;
+        Rect scissorRect = default;
         for (int c = 0; c < list.CommandCount; c++)
         {
             ref UiDrawCommand cmd = ref list.Commands[c];
             if (screen)
             {
-                if (cmd.clipped)
+                // Changing the scissor flushes Rlgl's batch, so it is changed only when the clip changes.
+                if (cmd.clipped && (!scissor || cmd.clip != scissorRect))
                 {
                     int x = (int)MathF.Floor(cmd.clip.xMin), top = (int)MathF.Floor(Screen.height - cmd.clip.yMax);
                     int w = (int)MathF.Ceiling(cmd.clip.xMax) - x, h = (int)MathF.Ceiling(Screen.height - cmd.clip.yMin) - top;
                     if (w <= 0 || h <= 0) continue;
                     RL.BeginScissorMode(x, top, w, h);
                     scissor = true;
+                    scissorRect = cmd.clip;
                 }
-                else if (scissor)
+                else if (!cmd.clipped && scissor)
                 {
                     RL.EndScissorMode();
                     scissor = false;
@@ -73,35 +79,56 @@ public sealed class UiRenderer : IUiLayer
             else DrawGlyphs(list, cmd, toWorld, screen);
         }
         if (scissor) RL.EndScissorMode();
+        Rlgl.SetTexture(0);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
 
-    private static void DrawTriangles(UiDrawList list, in UiDrawCommand cmd, in Matrix4x4 toWorld, bool screen)
+    // Rlgl flushes its batch when asked to make room; asking once per chunk of quads saves native calls.
+    private const int Chunk = 256;
+
+    private void DrawTriangles(UiDrawList list, in UiDrawCommand cmd, in Matrix4x4 toWorld, bool screen)
     {
-        uint tex = cmd.texture != null ? GpuCache.GetTexture(cmd.texture).Id : Rlgl.GetTextureIdDefault();
+        // Raylib's font atlases carry a white 3 x 3 block in their bottom-right corner.
+        bool plain = cmd.texture == null;
+        if (plain && _atlas.Id == 0 && _fonts.IsTrueType) _atlas = _fonts.Regular.Texture;
+        bool white = plain && _atlas.Id != 0;
+        Vector2 whiteUv = white ? new Vector2((_atlas.Width - 1.5f) / _atlas.Width, (_atlas.Height - 1.5f) / _atlas.Height) : default;
+        uint tex = !plain ? GpuCache.GetTexture(cmd.texture!).Id : white ? _atlas.Id : Rlgl.GetTextureIdDefault();
         Rlgl.SetTexture(tex);
+        Rlgl.Begin(DrawMode.Quads);
+        Color32 current = default;
+        bool first = true;
+        int n = 0;
         // Each triangle goes out as a quad with its last corner doubled: staying in one draw mode keeps
         // Rlgl from dropping the texture (it resets it whenever the mode changes).
         for (int i = cmd.start; i + 2 < cmd.start + cmd.count; i += 3)
         {
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.Begin(DrawMode.Quads);
+            if (n++ % Chunk == 0) Rlgl.CheckRenderBatchLimit(4 * Chunk);
             for (int k = 0; k < 4; k++)
             {
                 ref UiVertex v = ref list.Vertices[i + Math.Min(k, 2)];
                 Color32 col = v.color;
-                Rlgl.Color4ub(col.r, col.g, col.b, col.a);
-                Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
+                if (first || !col.Equals(current))
+                {
+                    Rlgl.Color4ub(col.r, col.g, col.b, col.a);
+                    current = col;
+                    first = false;
+                }
+                if (white) Rlgl.TexCoord2f(whiteUv.X, whiteUv.Y);
+                else Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
                 Vertex(v.position, toWorld, screen);
             }
-            Rlgl.End();
         }
-        Rlgl.SetTexture(0);
+        Rlgl.End();
     }
 
     private unsafe void DrawGlyphs(UiDrawList list, in UiDrawCommand cmd, in Matrix4x4 toWorld, bool screen)
     {
+        uint bound = 0;
+        int n = 0;
+        Color32 current = default;
+        Rlgl.Begin(DrawMode.Quads);
         for (int i = cmd.start; i < cmd.start + cmd.count; i++)
         {
             ref UiGlyph g = ref list.Glyphs[i];
@@ -138,17 +165,24 @@ public sealed class UiRenderer : IUiLayer
             float u0 = q.Source.X / tw, u1 = (q.Source.X + q.Source.Width) / tw;
             float v0 = q.Source.Y / th, v1 = (q.Source.Y + q.Source.Height) / th;
             Color32 col = g.color;
-            Rlgl.CheckRenderBatchLimit(4);
-            Rlgl.SetTexture(font.Texture.Id);
-            Rlgl.Begin(DrawMode.Quads);
-            Rlgl.Color4ub(col.r, col.g, col.b, col.a);
+            if (n++ % Chunk == 0) Rlgl.CheckRenderBatchLimit(4 * Chunk);
+            if (font.Texture.Id != bound)
+            {
+                bound = font.Texture.Id;
+                Rlgl.SetTexture(bound);
+                if (_fonts.IsTrueType) _atlas = font.Texture;
+            }
+            if (n == 1 || !col.Equals(current))
+            {
+                Rlgl.Color4ub(col.r, col.g, col.b, col.a);
+                current = col;
+            }
             Rlgl.TexCoord2f(u0, v0); Vertex(tl, toWorld, screen);
             Rlgl.TexCoord2f(u0, v1); Vertex(bl, toWorld, screen);
             Rlgl.TexCoord2f(u1, v1); Vertex(br, toWorld, screen);
             Rlgl.TexCoord2f(u1, v0); Vertex(tr, toWorld, screen);
-            Rlgl.End();
-            Rlgl.SetTexture(0);
         }
+        Rlgl.End();
     }
 
     private static void Vertex(Vector2 p, in Matrix4x4 toWorld, bool screen)

@@ -243,23 +243,22 @@ public static class GUI
     public static void DragWindow(Rect position) => Sys.DragWindow(position);
 }
 
-/// <summary>Keyboard editing shared by the GUI's text fields.</summary>
+/// <summary>Keyboard editing of the GUI's text fields.</summary>
 internal static class GuiEditing
 {
     public static string Apply(string text, int maxLength, out bool done)
     {
-        done = Input.GetKeyDown(KeyCode.Return) || Input.GetKeyDown(KeyCode.Escape);
+        done = TextEditing.Submit || TextEditing.Cancel;
         string result = text;
-        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        string typed = ctrl && Input.GetKeyDown(KeyCode.V) ? Platform.Clipboard.Text ?? "" : Input.inputString;
+        string typed = TextEditing.Typed();
         if (typed.Length > 0)
         {
             var sb = new System.Text.StringBuilder(result);
             foreach (char c in typed)
-                if (c >= ' ' && c != '\u007f' && (maxLength < 0 || sb.Length < maxLength)) sb.Append(c);
+                if (TextEditing.Printable(c) && (maxLength < 0 || sb.Length < maxLength)) sb.Append(c);
             result = sb.ToString();
         }
-        if (Input.GetKeyDown(KeyCode.Backspace) && result.Length > 0) result = result[..^1];
+        if (TextEditing.Backspace && result.Length > 0) result = result[..^1];
         return result;
     }
 }

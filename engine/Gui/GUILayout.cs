@@ -73,7 +73,7 @@ public static class GUILayout
         GuiSystem.Group parent = g.CurrentGroup!;
         long key = g.PeekId();
         g.Stats.TryGetValue(key, out GuiSystem.GroupStats last);
-        Rect slot = Slot(g, parent, style ?? GUIStyle.none, options, last.size);
+        Rect slot = Slot(g, parent, style ?? GUIStyle.Plain, options, last.size);
         if (style != null) g.DrawBackground(new Rect(slot.x, slot.y, slot.width, last.size.Y), style.normal);
         g.PushGroup(horizontal, new Rect(slot.x, slot.y, slot.width, 0f), style);
     }

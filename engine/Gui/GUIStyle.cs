@@ -69,8 +69,10 @@ public sealed class GUIStyle
         stretchHeight = other.stretchHeight;
     }
 
-    /// <summary>A style that draws nothing around its text.</summary>
+    /// <summary>A (new) style that draws nothing around its text.</summary>
     public static GUIStyle none => new() { padding = new RectOffset(), margin = new RectOffset() };
+
+    internal static readonly GUIStyle Plain = none;
 
     internal int Size => fontSize > 0 ? fontSize : DefaultFontSize;
 

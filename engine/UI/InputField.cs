@@ -87,7 +87,7 @@ public class InputField : Selectable, IPointerClickHandler
 
     private bool Accepts(System.Text.StringBuilder sofar, char ch)
     {
-        if (ch < ' ' || ch == '\u007f') return false;
+        if (!TextEditing.Printable(ch)) return false;
         switch (characterValidation)
         {
             case CharacterValidation.Integer:
@@ -158,18 +158,14 @@ public class InputField : Selectable, IPointerClickHandler
     protected override void Update()
     {
         if (!_focused) return;
-        if (Input.GetKeyDown(KeyCode.Escape))
+        if (TextEditing.Cancel)
         {
             SetText(_textAtStart, true);
             DeactivateInputField();
             return;
         }
-        bool ctrl = Input.GetKey(KeyCode.LeftControl) || Input.GetKey(KeyCode.RightControl);
-        string typed = Input.inputString;
-        string next = _text;
-        if (ctrl && Input.GetKeyDown(KeyCode.V)) next = Filter(next, Platform.Clipboard.Text ?? "");
-        else if (typed.Length > 0) next = Filter(next, typed);
-        if (Input.GetKeyDown(KeyCode.Backspace) && next.Length > 0) next = next[..^1];
+        string next = Filter(_text, TextEditing.Typed());
+        if (TextEditing.Backspace && next.Length > 0) next = next[..^1];
         if (next != _text)
         {
             _text = next;
@@ -177,7 +173,7 @@ public class InputField : Selectable, IPointerClickHandler
             UpdateLabel();
             onValueChanged.Invoke(_text);
         }
-        if (Input.GetKeyDown(KeyCode.Return)) DeactivateInputField();
+        if (TextEditing.Submit) DeactivateInputField();
     }
 
     /// <summary>Whether the caret shows now (it blinks while editing).</summary>

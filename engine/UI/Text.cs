@@ -31,8 +31,8 @@ public sealed class Text : Graphic, ILayoutElement
 
     public Text() => color = new Color(50f / 255f, 50f / 255f, 50f / 255f);
 
-    /// <summary>The font family is the system's (see <see cref="TextMetrics"/>); kept so code can name one.</summary>
-    public object? font;
+    /// <summary>The font the text names (drawn in the system's family whatever it is; see <see cref="Font"/>).</summary>
+    public Font? font = Font.Default;
 
     public string text { get => _text; set => Set(ref _text, value ?? ""); }
     public int fontSize { get => _fontSize; set => Set(ref _fontSize, Math.Max(0, value)); }

@@ -67,10 +67,17 @@ public sealed class UiDrawList
     internal bool Clipped => _clipped;
     internal Rect Clip => _clip;
 
+    /// <summary>Whether something with these bounds would be clipped away entirely (it is then not added).</summary>
+    private bool ClippedAway(float xMin, float yMin, float xMax, float yMax)
+        => _clipped && (xMax <= _clip.xMin || xMin >= _clip.xMax || yMax <= _clip.yMin || yMin >= _clip.yMax);
+
     /// <summary>A quad from four corners in order around it (bottom-left, top-left, top-right, bottom-right).</summary>
     public void AddQuad(Vector2 bl, Vector2 tl, Vector2 tr, Vector2 br, Color color, Texture? texture = null,
         Vector2 uvMin = default, Vector2 uvMax = default)
     {
+        if (ClippedAway(MathF.Min(MathF.Min(bl.X, tl.X), MathF.Min(tr.X, br.X)), MathF.Min(MathF.Min(bl.Y, tl.Y), MathF.Min(tr.Y, br.Y)),
+                MathF.Max(MathF.Max(bl.X, tl.X), MathF.Max(tr.X, br.X)), MathF.Max(MathF.Max(bl.Y, tl.Y), MathF.Max(tr.Y, br.Y))))
+            return;
         if (uvMin == default && uvMax == default) uvMax = Vector2.One;
         ref UiDrawCommand cmd = ref Command(UiCommandKind.Triangles, texture);
         EnsureVertices(6);
@@ -87,6 +94,8 @@ public sealed class UiDrawList
     /// <summary>One triangle.</summary>
     public void AddTriangle(UiVertex a, UiVertex b, UiVertex c, Texture? texture = null)
     {
+        Vector2 min = Vector2.Min(Vector2.Min(a.position, b.position), c.position), max = Vector2.Max(Vector2.Max(a.position, b.position), c.position);
+        if (ClippedAway(min.X, min.Y, max.X, max.Y)) return;
         ref UiDrawCommand cmd = ref Command(UiCommandKind.Triangles, texture);
         EnsureVertices(3);
         Vertices[VertexCount++] = a;
@@ -95,8 +104,11 @@ public sealed class UiDrawList
         cmd.count += 3;
     }
 
+    /// <summary>A glyph; one whose line box (size wide and 1.5 sizes high, a generous bound) is clipped away is left out.</summary>
     public void AddGlyph(in UiGlyph glyph)
     {
+        float r = glyph.size * 1.5f;
+        if (ClippedAway(glyph.position.X - r, glyph.position.Y - r, glyph.position.X + r, glyph.position.Y + r)) return;
         ref UiDrawCommand cmd = ref Command(UiCommandKind.Glyphs, null);
         if (GlyphCount == Glyphs.Length) Array.Resize(ref Glyphs, Glyphs.Length * 2);
         Glyphs[GlyphCount++] = glyph;

@@ -44,7 +44,8 @@ internal sealed class UiSystem
 
     private void RebuildLayouts()
     {
-        if (_layoutQueue.Count == 0) return;
+        // A rebuild asked for from inside a rebuild (a layout callback forcing canvases) waits for the next point.
+        if (_layoutQueue.Count == 0 || _inRebuild) return;
         _inRebuild = true;
         try
         {
