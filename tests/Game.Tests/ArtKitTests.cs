@@ -88,4 +88,24 @@ public sealed class ArtKitTests : IDisposable
             Assert.Equal(new Vector3(1, 2, 3), child.localPosition, new Vec3Near(1e-3f));
         }
     }
+
+    [Fact]
+    public void Figure_clips_compose_into_one_clip_from_their_start_time()
+    {
+        var clip = new AnimationClip("HitThenFall", 0.1f);
+        ClipLibrary.Hit(length: 0.6f, into: clip);
+        ClipLibrary.Fall(length: 0.5f, into: clip, at: 0.6f);
+        Assert.Equal(1.1f, clip.length, 4);
+        ClipCurve tip = Assert.Single(clip.curves, c => c.path == "" && c.property == ClipProperty.EulerAngles);
+        Assert.Equal(0.6f, tip.GetKeyTime(0), 4);
+        Assert.Equal(1.1f, tip.GetKeyTime(tip.keyCount - 1), 4);
+
+        FigureRig rig = FigureRig.Build(Outfit.Swimmer);
+        Animator a = StateMachines.Attach(rig.gameObject, StateMachines.Build("combo", false, clip));
+        _host.StepSeconds(0.3f);
+        Assert.True(rig.Torso.localEulerAngles.X > 180f); // knocked back (a negative tip) ...
+        Assert.True(Quaternion.Dot(rig.transform.localRotation, Quaternion.Identity) > 0.999f); // ... still standing
+        _host.StepSeconds(0.9f);
+        Assert.InRange(rig.transform.localEulerAngles.X, 265f, 275f); // lying on its back
+    }
 }

@@ -13,20 +13,27 @@ namespace Game.Tests;
 /// <summary>WaterBall as a level of the game: under the HUD, with the second-chance popup and the stored money.</summary>
 public sealed class WaterBallLevelTests : IDisposable
 {
-    private readonly GameWorld _w;
+    private GameWorld _w = null!;
     private readonly List<string> _road = new();
 
-    public WaterBallLevelTests()
+    public WaterBallLevelTests() => Open();
+
+    /// <summary>The game with WaterBall as its only mini-game, past the loading screen.</summary>
+    private void Open(Action<Dictionary<string, object>>? remote = null)
     {
+        _w?.Dispose();
+        _road.Clear();
         _w = new GameWorld([WaterBallTemplate.Entry], prefs: () =>
         {
             LevelManager.LevelRestarted += () => _road.Add("restarted");
             LevelManager.LevelSessionCompleted += ok => _road.Add($"completed {ok}");
-        });
+        }, remote: remote);
         Assert.True(_w.WaitForLoadingScreen());
     }
 
     public void Dispose() => _w.Dispose();
+
+    private static bool HandShown => TutorialManager.Overlay!.Hand.gameObject.activeInHierarchy;
 
     private WaterBallMiniGameManager Game => (WaterBallMiniGameManager)CurrentMiniGameManager!;
 
@@ -103,5 +110,38 @@ public sealed class WaterBallLevelTests : IDisposable
         Assert.Equal(new[] { "completed False" }, _road);
         Assert.Equal(decline ? 0 : 1, _w.RewardedRequests.Count);
         Assert.Equal(1, GameDataManager.CurrentLevel); // a lost level still moves on
+    }
+
+    [Fact]
+    public void The_tutorial_hand_taps_the_green_zone_two_seconds_after_each_start_until_the_player_taps()
+    {
+        Assert.True(_w.Host.StepUntil(() => HandShown, 400));
+        Vector3 zone = Game.MatchBar.transform.Find("Green")!.position;
+        Vector3 v = Game.MiniGameCamera.WorldToViewportPoint(zone);
+        Vector2 hand = TutorialManager.Overlay!.Hand.anchoredPosition;
+        Vector2 overlay = ((RectTransform)TutorialManager.Overlay.transform).rect.size;
+        Assert.True(Vector2.Distance(new Vector2(v.X * overlay.X, v.Y * overlay.Y), hand) < 2f, $"hand at {hand}");
+
+        Tap(-8f); // a miss: the hand goes; it comes back two seconds after the next bar opens
+        Assert.False(HandShown);
+        Assert.True(_w.Host.StepUntil(() => Game.MatchBar.WaitingForInput, 600));
+        _w.StepSeconds(0.3f); // the bar began opening 0.3 s before it waits for the tap
+        Assert.False(HandShown);
+        float opened = Time.time - 0.6f;
+        Assert.True(_w.Host.StepUntil(() => HandShown, 400));
+        Assert.InRange(Time.time - opened, 1.95f, 2.05f);
+        Tap(0f);
+        Assert.False(HandShown);
+        _w.StepSeconds(3f);
+        Assert.False(HandShown);
+    }
+
+    [Fact]
+    public void A_tutorial_list_without_the_letter_K_shows_no_hand()
+    {
+        Open(remote: r => r["TutorialHandGames"] = "A,B");
+        _w.StepSeconds(4f);
+        Assert.False(HandShown);
+        Assert.True(Game.MatchBar.WaitingForInput);
     }
 }
