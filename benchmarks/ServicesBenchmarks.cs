@@ -22,7 +22,7 @@ internal sealed class DiscardingPlatforms : IFirebaseAnalytics, IGameAnalytics
 /// <summary>A world with the SDK core and the service modules started, the remote configuration applied.</summary>
 internal static class ServicesWorld
 {
-    public static World Start(string name)
+    public static World Start(string name, Action? beforeHooks = null)
     {
         Debug.EchoToConsole = false;
         World world = World.Create(new WorldOptions { DataDirectory = Path.Combine(Path.GetTempPath(), $"bench-{name}-{Environment.ProcessId}") });
@@ -31,8 +31,12 @@ internal static class ServicesWorld
         BackendRegistry.GameAnalytics = platforms;
         BackendRegistry.Attribution = new FakeAttribution { Attribution = new AttributionInfo("organic", "Organic", "Organic", null, "adid") };
         BackendRegistry.RemoteConfig = new FakeRemoteConfig();
-        MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Privacy.ConsentCheckAction, (Action<object?>)(a => ((Action)a!)()));
+        BackendRegistry.Mediation = new SimulatedAdNetwork(new AdNetworkSettings(), closesByItself: true, seed: 7);
+        BackendRegistry.Settings.Country.Url = "";
+        beforeHooks?.Invoke();
         Boot.Start(world, [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly], null, null);
+        // A player who has consented: consent-gated steps run at once.
+        MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Privacy.ConsentCheckAction, (Action<object?>)(a => ((Action)a!)()));
         // No fetch answer: the 12 s fallback applies the (empty) cache.
         for (int i = 0; i < 60 * 13; i++) world.Step(1f / 60f);
         return world;
