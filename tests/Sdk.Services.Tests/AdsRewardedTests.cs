@@ -122,6 +122,21 @@ public sealed class AdsRewardedTests : IDisposable
         Assert.False(MovartaSDK.IsRewardedAdReady());
     }
 
+    /// <summary>A launch in which a rewarded ad is available without a load callback: the start record of a request for it.</summary>
+    private MovartaAdInfo StartOfAnAdKeptFromEarlier(string dataDirectory)
+    {
+        var starts = new List<MovartaAdInfo>();
+        Services s = Launch(s =>
+        {
+            s.Ads.MakeAvailableWithoutCallback(MediationAdUnit.RewardedVideo);
+            MovartaSDK.AddListener(MovartaEvent.InternalAnalytics.OnAdRewStart, (object r) => starts.Add((MovartaAdInfo)r));
+        }, dataDirectory);
+        // Past the anti-spam second that starts with the network.
+        s.Host.StepSeconds(1f);
+        MovartaSDK.ShowRewardedAd("WaterBall");
+        return Assert.Single(starts);
+    }
+
     [Fact]
     public void A_rewarded_ad_available_from_an_earlier_launch_starts_with_the_stored_record()
     {
@@ -133,16 +148,7 @@ public sealed class AdsRewardedTests : IDisposable
         first.Quit();
         first.Dispose();
 
-        var starts = new List<MovartaAdInfo>();
-        Services second = Launch(s =>
-        {
-            s.Ads.MakeAvailableWithoutCallback(MediationAdUnit.RewardedVideo);
-            MovartaSDK.AddListener(MovartaEvent.InternalAnalytics.OnAdRewStart, (object r) => starts.Add((MovartaAdInfo)r));
-        }, dir.Path);
-        // Past the anti-spam second that starts with the network.
-        second.Host.StepSeconds(1f);
-        MovartaSDK.ShowRewardedAd("WaterBall");
-        MovartaAdInfo start = Assert.Single(starts);
+        MovartaAdInfo start = StartOfAnAdKeptFromEarlier(dir.Path);
         Assert.Contains($"\"adNetwork\":\"{start.AdNetwork}\"", stored);
         Assert.Equal("US", start.Country);
         Assert.Equal(0.025, start.Revenue);
@@ -161,16 +167,8 @@ public sealed class AdsRewardedTests : IDisposable
         first.Quit();
         first.Dispose();
 
-        var starts = new List<MovartaAdInfo>();
-        Services s = Launch(s =>
-        {
-            s.Ads.MakeAvailableWithoutCallback(MediationAdUnit.RewardedVideo);
-            MovartaSDK.AddListener(MovartaEvent.InternalAnalytics.OnAdRewStart, (object r) => starts.Add((MovartaAdInfo)r));
-        }, dir.Path);
-        Assert.Contains(s.ErrorMessages, m => m.Contains("is unreadable and is discarded"));
-        s.Host.StepSeconds(1f);
-        MovartaSDK.ShowRewardedAd("WaterBall");
-        MovartaAdInfo start = Assert.Single(starts);
+        MovartaAdInfo start = StartOfAnAdKeptFromEarlier(dir.Path);
+        Assert.Contains(_s!.ErrorMessages, m => m.Contains("is unreadable and is discarded"));
         Assert.Equal(MovartaIronSource.NullAdInfoNetwork, start.AdNetwork);
         Assert.Equal(0, start.Revenue);
         Assert.Equal(MovartaLocation.Unknown, start.Country);

@@ -15,7 +15,7 @@ internal sealed class SimulatedBannerView : MonoBehaviour
     private static readonly Color Badge = Color.FromBytes(255, 204, 0);
 
     [NonSerialized] public SimulatedAdNetwork? Network;
-    [NonSerialized] private GUIStyle? _strip, _badge;
+    [NonSerialized] private GUIStyle? _strip, _badge, _text;
     [NonSerialized] private string? _caption;
     [NonSerialized] private MediationAdInfo? _captionFor;
 
@@ -29,14 +29,17 @@ internal sealed class SimulatedBannerView : MonoBehaviour
         var strip = new Rect((Screen.width - w) / 2f, Screen.height - h, w, h);
         _strip ??= Style(Back, Color.white, TextAnchor.MiddleCenter, FontStyle.Normal);
         _badge ??= Style(Badge, Color.FromBytes(40, 40, 40), TextAnchor.MiddleCenter, FontStyle.Bold);
-        _strip.fontSize = _badge.fontSize = (int)MathF.Max(10f, h * 0.3f);
+        _text ??= Style(Color.clear, Color.white, TextAnchor.MiddleCenter, FontStyle.Normal);
+        _text.fontSize = _badge.fontSize = (int)MathF.Max(10f, h * 0.3f);
         if (_captionFor != n.BannerInfo)
         {
             _captionFor = n.BannerInfo;
             _caption = (_captionFor?.AdNetwork ?? "") + " \u00b7 Beach deals all summer \u2014 tap to learn more";
         }
-        if (GUI.Button(strip, _caption, _strip)) n.ClickBanner();
-        GUI.Box(new Rect(strip.x + h * 0.2f, strip.y + h * 0.25f, h * 0.7f, h * 0.5f), "Ad", _badge);
+        if (GUI.Button(strip, null, _strip)) n.ClickBanner();
+        var badge = new Rect(strip.x + h * 0.2f, strip.y + h * 0.25f, h * 0.7f, h * 0.5f);
+        GUI.Box(badge, "Ad", _badge);
+        GUI.Label(new Rect(badge.xMax + h * 0.15f, strip.y, strip.xMax - badge.xMax - h * 0.35f, h), _caption, _text);
     }
 
     private static GUIStyle Style(Color back, Color ink, TextAnchor alignment, FontStyle fontStyle)

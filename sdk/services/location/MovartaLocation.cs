@@ -18,6 +18,8 @@ public static class MovartaLocation
     public const string UnknownByService = "none";
 
     private static string _country = Unknown;
+    /// <summary>Counts the lookups' lives: an answer for an earlier world (tests start many) is dropped.</summary>
+    private static int _generation;
 
     /// <summary>The service's address (a setting of the build); empty switches the lookup off.</summary>
     public static string Address => BackendRegistry.Settings.Country.Url;
@@ -42,7 +44,11 @@ public static class MovartaLocation
         }
         double seconds = BackendRegistry.Settings.Country.TimeoutSeconds;
         TimeSpan timeout = TimeSpan.FromSeconds(double.IsFinite(seconds) && seconds > 0 ? seconds : 10);
-        WebRequest.Get(Address, timeout, OnAnswer);
+        int generation = _generation;
+        WebRequest.Get(Address, timeout, r =>
+        {
+            if (generation == _generation) OnAnswer(r);
+        });
     }
 
     private static void OnAnswer(WebResponse response)
@@ -68,5 +74,9 @@ public static class MovartaLocation
 
     public static bool IsUnknown(string country) => country is Unknown or UnknownByService;
 
-    internal static void Reset() => _country = Unknown;
+    internal static void Reset()
+    {
+        _country = Unknown;
+        _generation++;
+    }
 }
