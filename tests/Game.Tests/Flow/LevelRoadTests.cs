@@ -127,6 +127,19 @@ public sealed class LevelRoadTests : IDisposable
     }
 
     [Fact]
+    public void The_sdk_finds_the_games_answers_by_name()
+    {
+        Start();
+        _w.Current.FinishMiniGame(true);
+        Assert.True(_w.StepUntilNextLevel(0));
+        Type sdkHalf = Type.GetType("com.movarta.sdk.InGameAnalyticsProvider, Sdk.Services", throwOnError: true)!;
+        object? index = sdkHalf.GetMethod("GetCurrentLevelIndex")!.Invoke(null, null);
+        object? tag = sdkHalf.GetMethod("GetCurrentLevelTag")!.Invoke(null, null);
+        Assert.Equal(2, index);
+        Assert.Equal("Ka", tag);
+    }
+
+    [Fact]
     public void A_mini_game_that_hides_the_restart_button_hides_it_from_its_start_to_its_end()
     {
         _w = new GameWorld([TestMiniGames.Entry(hideRestart: true, startOnActivation: false)]);
