@@ -149,6 +149,7 @@ public sealed class LevelRoadTests : IDisposable
         _w.Current.FinishMiniGame(true);
         _w.StepSeconds(0.6f);
         Assert.True(_w.Scene.Hud.IsRestartButtonShown);
+        Assert.False(_w.Scene.Hud._refreshLevelButton!.gameObject.activeInHierarchy); // under the level-end popup
     }
 
     [Fact]

@@ -281,36 +281,39 @@ public sealed class GamePanelUI : PanelUI
         InputEventHandler input = relay.gameObject.AddComponent<InputEventHandler>();
 
         // Restart and haptics buttons, top left.
-        RectTransform restart = UiBuild.At(root, "RestartButton", topLeft, new Vector2(62f, -64f), new Vector2(84f, 84f));
+        // The menu is one node, so hiding it under the level-end popup also covers a restart button that a
+        // finished mini-game shows again.
+        RectTransform menu = UiBuild.Fill(root, "Menu");
+        RectTransform restart = UiBuild.At(menu, "RestartButton", topLeft, new Vector2(62f, -64f), new Vector2(84f, 84f));
         Button restartButton = RoundButton(restart, UiColors.Sea);
         UiBuild.Image(UiBuild.At(restart, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f)), UiColors.Foam).texture = UiIcons.Restart;
 
-        RectTransform vibrate = UiBuild.At(root, "VibrateButton", topLeft, new Vector2(62f, -160f), new Vector2(72f, 72f));
+        RectTransform vibrate = UiBuild.At(menu, "VibrateButton", topLeft, new Vector2(62f, -160f), new Vector2(72f, 72f));
         Button vibrateButton = RoundButton(vibrate, UiColors.Palm);
         GameObject on = PhoneIcon(vibrate, "VibrateOn", true);
         GameObject off = PhoneIcon(vibrate, "VibrateOff", false);
 
         // Level pill, top centre.
-        RectTransform level = UiBuild.At(root, "Level", top, new Vector2(0f, -64f), new Vector2(180f, 64f));
+        RectTransform level = UiBuild.At(menu, "Level", top, new Vector2(0f, -64f), new Vector2(180f, 64f));
         UiBuild.RoundedImage(level, UiColors.Foam, 32);
         Text levelText = UiBuild.Caption(level, "LevelText", "Level 1", 32, UiColors.DeepSea);
 
         // Money pill with a coin, top right; gained and lost amounts under it.
-        RectTransform money = UiBuild.At(root, "Money", topRight, new Vector2(-92f, -64f), new Vector2(160f, 64f));
+        RectTransform money = UiBuild.At(menu, "Money", topRight, new Vector2(-92f, -64f), new Vector2(160f, 64f));
         UiBuild.RoundedImage(money, new Color(0.03f, 0.2f, 0.3f, 0.55f), 32);
         RectTransform coin = UiBuild.At(money, "Coin", new Vector2(0f, 0.5f), new Vector2(30f, 0f), new Vector2(48f, 48f));
         UiBuild.RoundedImage(coin, UiColors.Sun, 24);
         UiBuild.Caption(coin, "Mark", "$", 30, Color.FromBytes(196, 120, 0));
         Text moneyText = UiBuild.Label(UiBuild.At(money, "Amount", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 60f)),
             "0", 32, UiColors.Foam, FontStyle.Bold, TextAnchor.MiddleCenter);
-        RectTransform score = UiBuild.At(root, "Score", topRight, new Vector2(-92f, -126f), new Vector2(160f, 50f));
+        RectTransform score = UiBuild.At(menu, "Score", topRight, new Vector2(-92f, -126f), new Vector2(160f, 50f));
         RectTransform gainedRect = UiBuild.Fill(score, "Gained");
         gainedRect.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         Text gained = UiBuild.ShadowedLabel(gainedRect, "Text", "+0", 34, UiColors.Sun);
         RectTransform lostRect = UiBuild.Fill(score, "Lost");
         lostRect.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         Text lost = UiBuild.ShadowedLabel(lostRect, "Text", "0", 34, UiColors.Coral);
-        RectTransform scoreRoot = UiBuild.Fill(root, "ScoreAnimator");
+        RectTransform scoreRoot = UiBuild.Fill(menu, "ScoreAnimator");
         score.SetParent(scoreRoot, true);
         money.SetParent(scoreRoot, true);
         Animator scoreAnimator = scoreRoot.gameObject.AddComponent<Animator>();
@@ -329,7 +332,7 @@ public sealed class GamePanelUI : PanelUI
         hud._vibrateButton = vibrateButton;
         hud._vibrateOn = on;
         hud._vibrateOff = off;
-        hud.menuObjects = [restart.gameObject, vibrate.gameObject, level.gameObject, scoreRoot.gameObject];
+        hud.menuObjects = [menu.gameObject];
         hud._positiveFeedbackText = positive;
         hud._negativeFeedbackText = negative;
         hud._positiveFeedbackAnimator = positiveAnimator;

@@ -46,7 +46,12 @@ public sealed class LevelEndPopupUI : PopupUI
     {
         SendAnalyticEvent();
         if (_levelText != null && LevelManager.Session is { } s) _levelText.text = $"Level {s.CurrentLevelIndex + 1}";
-        if (_resultText != null) _resultText.text = parameters is true ? "Complete!" : "Failed";
+        if (_resultText != null)
+        {
+            bool won = parameters is true;
+            _resultText.text = won ? "Complete!" : "Failed";
+            _resultText.color = won ? UiColors.Palm : UiColors.Coral;
+        }
         OnLevelEndPopUpOpen?.Invoke();
     }
 
