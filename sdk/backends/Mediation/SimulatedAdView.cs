@@ -34,7 +34,7 @@ internal sealed class SimulatedAdView : MonoBehaviour
         GameObject root = OverlayUi.Canvas(RootName, SortingOrder);
         var view = root.AddComponent<SimulatedAdView>();
         view._ad = ad;
-        var (back, card, title, line) = Creatives[(int)((uint)ad.NetworkName.GetHashCode(StringComparison.Ordinal) % Creatives.Length)];
+        var (back, card, title, line) = Creatives[CreativeOf(ad.NetworkName)];
 
         Image backdrop = OverlayUi.Fill(root.transform, "Backdrop", back);
         backdrop.gameObject.AddComponent<OverlayButton>().onClick = ad.Click;
@@ -47,8 +47,8 @@ internal sealed class SimulatedAdView : MonoBehaviour
         Anchor(network, new(0f, 1f), new(232f, -40f));
         network.alignment = TextAnchor.MiddleLeft;
 
-        view._countdown = OverlayUi.Label(top, "Countdown", "", Vector2.Zero, new(220f, 30f), 20, FontStyle.Normal, Muted);
-        Anchor(view._countdown, new(1f, 1f), new(-170f, -40f));
+        view._countdown = OverlayUi.Label(top, "Countdown", "", Vector2.Zero, new(200f, 30f), 20, FontStyle.Normal, Muted);
+        Anchor(view._countdown, new(1f, 1f), new(-180f, -40f));
         view._countdown.alignment = TextAnchor.MiddleRight;
         view._close = OverlayUi.Button(top, "Close", Vector2.Zero, new(52f, 52f), new Color(0f, 0f, 0f, 0.45f), "\u00d7", 34, Ink, ad.Close).gameObject;
         Anchor(view._close.transform, new(1f, 1f), new(-40f, -40f));
@@ -66,6 +66,14 @@ internal sealed class SimulatedAdView : MonoBehaviour
         Anchor(placement, new(0.5f, 0f), new(0f, 40f));
         view.Refresh();
         return root;
+    }
+
+    /// <summary>Each network shows the same advert in every launch.</summary>
+    private static int CreativeOf(string network)
+    {
+        int sum = 0;
+        foreach (char c in network) sum += c;
+        return sum % Creatives.Length;
     }
 
     private static void Anchor(Component c, Vector2 anchor, Vector2 position)

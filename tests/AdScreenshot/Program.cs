@@ -1,0 +1,76 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using com.movarta.sdk;
+using com.movarta.sdk.Backends;
+using Engine;
+using Engine.Raylib;
+using Game.Scene;
+using GameMechBehaviours.MiniGames.WaterBall;
+using static Managers.MiniGameSystemManager;
+
+// Draws a rewarded ad of the simulated network over a WaterBall level and saves the frame:
+// AdScreenshot OUT.png STATE.json. The level runs alone (as with the program's --minigame); once a rewarded
+// ad is loaded the mini-game asks for one as its second-chance button does, and the picture is taken while
+// the ad plays, after its close button has appeared. STATE.json tells what was on screen.
+if (args.Length < 2)
+{
+    Console.Error.WriteLine("usage: AdScreenshot OUT.png STATE.json");
+    return 2;
+}
+string png = Path.GetFullPath(args[0]), statePath = Path.GetFullPath(args[1]);
+string data = Path.Combine(Path.GetTempPath(), "ad-screenshot-" + Environment.ProcessId);
+Directory.CreateDirectory(data);
+// A returning player who has given consent: no privacy alert over the ad.
+File.WriteAllBytes(Path.Combine(data, UserData.FileName), Encoding.Unicode.GetBytes("{\"USER_CONSENT\":true}"));
+
+const int Frames = 500;
+World world = World.Create(new WorldOptions { DataDirectory = data, Input = new RaylibInput() });
+var settings = new AdNetworkSettings { RewardedFillRate = 1, RewardedShowFailureChance = 0, RewardedLoadSeconds = 0.5, BannerFillRate = 1 };
+var network = new SimulatedAdNetwork(settings, closesByItself: false, seed: 3);
+BackendRegistry.Mediation = network;
+BackendRegistry.Settings.Country.Url = "";
+GC.KeepAlive(new[] { typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly });
+using var window = new WindowHost(world, new WindowOptions { Frames = Frames, ScreenshotPath = png, FixedStep = true, Title = "Rewarded ad" });
+Boot.Start(world, StartupHooks.ProgramAssemblies(), null, () =>
+{
+    ManipulatorSceneBuilder.Build(MiniGameTypes.WaterBall, 0);
+    new GameObject("~SecondChance").AddComponent<SecondChance>();
+});
+float timeScaleBefore = Time.timeScale;
+window.Run();
+
+FullScreenAd? ad = network.Showing;
+using (var w = new Utf8JsonWriter(File.Create(statePath)))
+{
+    w.WriteStartObject();
+    w.WriteBoolean("open", ad != null);
+    w.WriteString("network", ad?.NetworkName);
+    w.WriteString("placement", ad?.Placement);
+    w.WriteBoolean("rewarded", ad?.IsRewarded ?? false);
+    w.WriteBoolean("closeVisible", ad?.CloseVisible ?? false);
+    w.WriteBoolean("rewardGranted", ad?.RewardGranted ?? false);
+    w.WriteNumber("secondsLeft", ad?.SecondsLeft ?? -1);
+    w.WriteNumber("timeScale", Time.timeScale);
+    w.WriteNumber("timeScaleBefore", timeScaleBefore);
+    w.WriteBoolean("bannerLoaded", network.BannerInfo != null);
+    w.WriteBoolean("levelUnderneath", SceneObject.FindObjectOfType<WaterBallMiniGameManager>() != null);
+    w.WriteEndObject();
+}
+try { Directory.Delete(data, true); } catch (IOException) { }
+return File.Exists(png) ? 0 : 1;
+
+/// <summary>Presses the level's second chance once a rewarded ad is ready (past the network's first second, in which no rewarded ad starts).</summary>
+internal sealed class SecondChance : MonoBehaviour
+{
+    private bool _asked;
+
+    protected override void Update()
+    {
+        if (_asked || Time.unscaledTime < 2.5f || !MovartaSDK.IsRewardedAdReady()) return;
+        if ((CurrentMiniGameManager as WaterBallMiniGameManager ?? FindObjectOfType<WaterBallMiniGameManager>()) is not { } game) return;
+        _asked = true;
+        game.OnRewardedPressed();
+        Debug.Log(string.Format(CultureInfo.InvariantCulture, "rewarded ad asked for at {0:F2} s", Time.unscaledTime));
+    }
+}
