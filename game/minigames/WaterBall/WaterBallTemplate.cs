@@ -323,11 +323,12 @@ public static class WaterBallTemplate
     private static AnimationClip HitThrow(Vector3 hand, Vector3 head)
     {
         const float length = 1f, release = 0.25f, impact = 0.5f;
+        float rel = length * release;
         AnimationClip clip = ClipLibrary.Throw(PurpleGuy.ThrowHitState, length, release, 0f, PurpleFigure).Shows(held: true);
         Vector3 top = (hand + head) * 0.5f + new Vector3(0f, 0.9f, 0f);
-        return clip.Active(Held, (release, false))
-            .Active("Flight", (release, true), (impact, false))
-            .Position("Flight", (0f, hand), (release, hand), ((release + impact) * 0.5f, top), (impact, head));
+        return clip.Active(Held, (rel, false))
+            .Active("Flight", (rel, true), (impact * length, false))
+            .Position("Flight", (0f, hand), (rel, hand), ((rel + impact * length) * 0.5f, top), (impact * length, head));
     }
 
     private static AnimationClip Victory()
