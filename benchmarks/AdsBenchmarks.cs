@@ -5,6 +5,18 @@ using Engine;
 
 namespace Benchmarks;
 
+/// <summary>An attribution service that knows the attribution at once and keeps no event (a recording fake would grow).</summary>
+internal sealed class DiscardingAttribution : IAttributionBackend
+{
+    private static readonly AttributionInfo Organic = new("organic", "Organic", "Organic", null, "adid");
+    public void RequestTrackingAuthorization(Action<int> onAnswer) => MainThread.Post(() => onAnswer(DesktopAttribution.Authorized));
+    public void Start(AttributionConfig config) { }
+    public AttributionInfo? GetAttribution() => Organic;
+    public void TrackEvent(AttributionEvent e) { }
+    public void TrackAdRevenue(AdRevenueReport report) { }
+    public void GetGoogleAdId(Action<string> onAnswer) => MainThread.Post(() => onAnswer("38400000-8cf0-11bd-b23e-10b96e40000d"));
+}
+
 /// <summary>
 /// Ads on the simulated network, with every service module running. A level-load request inside the gap
 /// (the usual case: opportunity tracking, attribution and analytic events, no show); a paced interstitial
@@ -34,6 +46,7 @@ public class AdsBenchmarks
         {
             _network = new SimulatedAdNetwork(Instant, closesByItself: true, seed: 7);
             BackendRegistry.Mediation = _network;
+            BackendRegistry.Attribution = new DiscardingAttribution();
             SDKConfig.SetConfig(SDKConfig.SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP, interstitialGap);
             SDKConfig.SetConfig(SDKConfig.SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP_AFTER_REWARDED, interstitialGap);
         });

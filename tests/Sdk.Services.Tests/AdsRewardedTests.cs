@@ -112,6 +112,41 @@ public sealed class AdsRewardedTests : IDisposable
     }
 
     [Fact]
+    public void The_network_starts_with_the_app_key_the_three_ad_units_and_an_id_made_once_per_install()
+    {
+        using var dir = new TempDir();
+        Services first = Launch(dataDirectory: dir.Path);
+        string id = UserData.Load(UserDataKeys.USER_APP_WISE_UID, "");
+        Assert.Equal(64, id.Length);
+        Assert.DoesNotContain(id, c => c is > 'Z' and < 'a');
+        Assert.Equal(SDKConfig.GetConfig<string>(SDKConfig.SDKConfigKeys.STR_IRON_SRC_APP_KEY_ANDROID), first.Ads.AppKey);
+        Assert.Equal([MediationAdUnit.RewardedVideo, MediationAdUnit.Interstitial, MediationAdUnit.Banner], first.Ads.AdUnits);
+        Assert.Equal((first.Ads.AppKey!, id, true), first.Ads.AdQuality);
+        Assert.Equal(id, first.Ads.UserId);
+        Assert.True(first.Ads.PausesGame);
+        first.Quit();
+        first.Dispose();
+
+        Services second = Launch(dataDirectory: dir.Path);
+        Assert.Equal(id, second.Ads.UserId);
+    }
+
+    [Fact]
+    public void A_network_that_loses_its_rewarded_ad_is_asked_again_after_the_retry_wait()
+    {
+        Services s = Launch();
+        s.UntilRewardedReady();
+        var requests = new List<float>();
+        MovartaSDK.AddListener(MovartaEvent.Advertisement.Rewarded.OnAdLoadRequested, (object _) => requests.Add(Engine.Time.unscaledTime));
+        s.Ads.ReportRewardedUnavailable();
+        s.Host.Step();
+        float lostAt = Engine.Time.unscaledTime;
+        Assert.True(s.Host.StepUntil(() => requests.Count > 0, 300));
+        Assert.Equal(1f, MathF.Round(requests[0] - lostAt));
+        s.UntilRewardedReady();
+    }
+
+    [Fact]
     public void Before_the_network_is_ready_a_rewarded_request_is_logged_and_answered_with_no_reward()
     {
         _s = Services.Start();

@@ -82,8 +82,6 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
     public (string AppKey, string UserId, bool ErrorsOnly)? AdQuality { get; private set; }
     public IReadOnlyList<MediationAdUnit> AdUnits { get; private set; } = [];
     public bool Initialized { get; private set; }
-    public int InterstitialLoads => _interstitial.Loads;
-    public int RewardedLoads => _rewarded.Loads;
     public int BannerLoads => _banner.Loads;
     /// <summary>Placements of every show call, in order (interstitial and rewarded).</summary>
     public List<string?> ShowCalls { get; } = new();

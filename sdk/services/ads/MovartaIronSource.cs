@@ -58,10 +58,6 @@ public sealed partial class MovartaIronSource : MonoBehaviour
     [NonSerialized] private IMediationNetwork _network = null!;
     [NonSerialized] private bool _ready;
 
-    /// <summary>The controller, once the tracking answer has created it.</summary>
-    internal static MovartaIronSource? Instance => _instance;
-    internal IMediationNetwork Network => _network;
-
     // ----- start-up hooks -----
 
     /// <summary>Start-up hook (after assemblies load): the placeholders and the switches, and the start-up stopwatch.</summary>

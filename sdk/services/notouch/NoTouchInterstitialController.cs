@@ -43,7 +43,6 @@ public sealed class NoTouchInterstitialController : MonoBehaviour
     /// <summary>Plays the countdown states "CountDownParent_Enter" and "CountDownParent_TouchExit"; may be none.</summary>
     public Engine.Animation? CountdownAnimation { get => _animation; set => _animation = value; }
 
-    public bool CanShow => _canShow;
     public bool WaitingForAd => _waitingForAd;
 
     protected override void Awake()
