@@ -61,29 +61,21 @@ public static class GUI
     }
 
     /// <summary>True on the frame the button is released after a press on it, with the pointer still over it.</summary>
-    public static bool Button(Rect position, string? text, GUIStyle? style = null)
-    {
-        GuiSystem g = Sys;
-        style ??= skin.button;
-        int id = g.NextId();
-        g.Candidate(id, position);
-        bool over = g.Over(position);
-        bool clicked = enabled && g.Released && g.Hot == id && over;
-        g.DrawBox(position, text, style, StateOf(g, style, id, over, false));
-        return clicked;
-    }
+    public static bool Button(Rect position, string? text, GUIStyle? style = null) => Pressable(position, text, style, repeat: false);
 
     /// <summary>True on every frame the button is held down with the pointer over it.</summary>
-    public static bool RepeatButton(Rect position, string? text, GUIStyle? style = null)
+    public static bool RepeatButton(Rect position, string? text, GUIStyle? style = null) => Pressable(position, text, style, repeat: true);
+
+    private static bool Pressable(Rect position, string? text, GUIStyle? style, bool repeat)
     {
         GuiSystem g = Sys;
         style ??= skin.button;
         int id = g.NextId();
         g.Candidate(id, position);
         bool over = g.Over(position);
-        bool held = enabled && g.Held && g.Hot == id && over;
+        bool result = enabled && g.Hot == id && over && (repeat ? g.Held : g.Released);
         g.DrawBox(position, text, style, StateOf(g, style, id, over, false));
-        return held;
+        return result;
     }
 
     /// <summary>Flips on a click; returns the (new) value.</summary>

@@ -19,6 +19,15 @@ public static class DefaultControls
         return rt;
     }
 
+    /// <summary>An element with an image behind it.</summary>
+    private static (RectTransform, Image) Backed(string name, Vector2 size, Color color)
+    {
+        RectTransform rt = Element(name, size);
+        Image bg = rt.gameObject.AddComponent<Image>();
+        bg.color = color;
+        return (rt, bg);
+    }
+
     private static void Stretch(RectTransform rt, float left = 0, float right = 0, float top = 0, float bottom = 0)
     {
         rt.anchorMin = Vector2.Zero;
@@ -69,9 +78,7 @@ public static class DefaultControls
     /// <summary>An image with a button and a centred label child named "Text".</summary>
     public static GameObject CreateButton(string label = "Button", Vector2? size = null)
     {
-        RectTransform rt = Element("Button", size ?? new Vector2(160, 30));
-        Image bg = rt.gameObject.AddComponent<Image>();
-        bg.color = BackgroundColor;
+        (RectTransform rt, Image bg) = Backed("Button", size ?? new Vector2(160, 30), BackgroundColor);
         Button b = rt.gameObject.AddComponent<Button>();
         b.targetGraphic = bg;
         Label(rt, "Text", label, TextAnchor.MiddleCenter);
@@ -103,9 +110,7 @@ public static class DefaultControls
     /// <summary>An input field with a "Text" and a "Placeholder" child.</summary>
     public static GameObject CreateInputField(string placeholder = "Enter text...", Vector2? size = null)
     {
-        RectTransform rt = Element("InputField", size ?? new Vector2(160, 30));
-        Image bg = rt.gameObject.AddComponent<Image>();
-        bg.color = Color.white;
+        (RectTransform rt, Image bg) = Backed("InputField", size ?? new Vector2(160, 30), Color.white);
         InputField field = rt.gameObject.AddComponent<InputField>();
         Text hint = Label(rt, "Placeholder", placeholder, TextAnchor.MiddleLeft);
         hint.rectTransform.offsetMin = new Vector2(10, 6);
@@ -130,9 +135,7 @@ public static class DefaultControls
     public static GameObject CreateDropdown(Vector2? size = null)
     {
         Vector2 s = size ?? new Vector2(160, 30);
-        RectTransform rt = Element("Dropdown", s);
-        Image bg = rt.gameObject.AddComponent<Image>();
-        bg.color = Color.white;
+        (RectTransform rt, Image bg) = Backed("Dropdown", s, Color.white);
         Dropdown dd = rt.gameObject.AddComponent<Dropdown>();
         Text caption = Label(rt, "Label", "", TextAnchor.MiddleLeft);
         caption.rectTransform.offsetMin = new Vector2(10, 6);

@@ -199,9 +199,7 @@ public sealed class LayoutElement : UIBehaviour, ILayoutElement, ILayoutIgnorer
 
     private void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        SetDirty();
+        if (Change(ref field, value)) SetDirty();
     }
 
     private void SetDirty()
@@ -221,8 +219,8 @@ public sealed class ContentSizeFitter : UIBehaviour, ILayoutSelfController
 
     private FitMode _horizontalFit, _verticalFit;
 
-    public FitMode horizontalFit { get => _horizontalFit; set { if (_horizontalFit == value) return; _horizontalFit = value; SetDirty(); } }
-    public FitMode verticalFit { get => _verticalFit; set { if (_verticalFit == value) return; _verticalFit = value; SetDirty(); } }
+    public FitMode horizontalFit { get => _horizontalFit; set { if (Change(ref _horizontalFit, value)) SetDirty(); } }
+    public FitMode verticalFit { get => _verticalFit; set { if (Change(ref _verticalFit, value)) SetDirty(); } }
 
     public void SetLayoutHorizontal() => Fit(0);
     public void SetLayoutVertical() => Fit(1);

@@ -11,7 +11,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
     /// <summary>Space kept free inside the edges. Changing the fields of the offset in place needs <see cref="SetDirty"/>; assigning a new one does it.</summary>
     public RectOffset padding { get => _padding; set { _padding = value ?? new RectOffset(); SetDirty(); } }
 
-    public TextAnchor childAlignment { get => _childAlignment; set { if (_childAlignment == value) return; _childAlignment = value; SetDirty(); } }
+    public TextAnchor childAlignment { get => _childAlignment; set => SetProperty(ref _childAlignment, value); }
 
     protected List<RectTransform> rectChildren => _rectChildren;
 
@@ -103,9 +103,7 @@ public abstract class LayoutGroup : UIBehaviour, ILayoutElement, ILayoutGroup
 
     protected void SetProperty<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
-        SetDirty();
+        if (Change(ref field, value)) SetDirty();
     }
 
     protected override void OnEnable() => SetDirty();

@@ -55,8 +55,7 @@ public sealed class Text : Graphic, ILayoutElement
 
     private void Set<T>(ref T field, T value)
     {
-        if (EqualityComparer<T>.Default.Equals(field, value)) return;
-        field = value;
+        if (!Change(ref field, value)) return;
         _dirty = true;
         _preferredWidth = -1f;
         _preferredHeightAt = float.NaN;

@@ -18,6 +18,14 @@ public abstract class UIBehaviour : MonoBehaviour
 
     /// <summary>A child was added, removed, reordered or switched on or off.</summary>
     protected internal virtual void OnTransformChildrenChanged() { }
+
+    /// <summary>Stores <paramref name="value"/> in <paramref name="field"/>; true when that changed it.</summary>
+    protected static bool Change<T>(ref T field, T value)
+    {
+        if (EqualityComparer<T>.Default.Equals(field, value)) return false;
+        field = value;
+        return true;
+    }
 }
 
 /// <summary>Padding of a layout group or a GUI style, in pixels.</summary>

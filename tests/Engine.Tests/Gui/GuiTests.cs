@@ -149,12 +149,8 @@ public sealed class GuiTests : IDisposable
         _host.Tap(S(10, 10));
         _host.Input.Type("INT");
         _host.Step();
-        _host.Input.KeyDown(KeyCode.Backspace);
-        _host.Step();
-        _host.Input.KeyUp(KeyCode.Backspace);
-        _host.Input.KeyDown(KeyCode.Return);
-        _host.Step();
-        _host.Input.KeyUp(KeyCode.Return);
+        UiKit.PressKey(_host, KeyCode.Backspace);
+        UiKit.PressKey(_host, KeyCode.Return);
         _host.Input.Type("x");
         _host.Step();
         Assert.Equal("AD_IN", text);

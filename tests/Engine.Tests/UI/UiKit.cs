@@ -38,6 +38,14 @@ internal static class UiKit
     public static Image Image(Component parent, string name, Vector2 position, Vector2 size)
         => Add<Image>(Box(parent, name, position, size));
 
+    /// <summary>Presses a key for one frame and lets it go.</summary>
+    public static void PressKey(HeadlessHost host, KeyCode key)
+    {
+        host.Input.KeyDown(key);
+        host.Step();
+        host.Input.KeyUp(key);
+    }
+
     /// <summary>The world rectangle (screen pixels under a screen canvas) of a rect transform.</summary>
     public static Rect ScreenRect(RectTransform rt)
     {

@@ -112,12 +112,8 @@ public sealed class WidgetTests : IDisposable
         _host.Tap(At(f));
         _host.Input.Type("hello");
         _host.Step();
-        _host.Input.KeyDown(KeyCode.Backspace);
-        _host.Step();
-        _host.Input.KeyUp(KeyCode.Backspace);
-        _host.Input.KeyDown(KeyCode.Return);
-        _host.Step();
-        _host.Input.KeyUp(KeyCode.Return);
+        UiKit.PressKey(_host, KeyCode.Backspace);
+        UiKit.PressKey(_host, KeyCode.Return);
         Assert.False(f.isFocused);
         Assert.Equal(new[] { "hell" }, ended);
         Assert.False(f.placeholder.enabled);
@@ -125,9 +121,7 @@ public sealed class WidgetTests : IDisposable
         _host.Tap(At(f));
         Platform.Clipboard.Text = " there";
         _host.Input.KeyDown(KeyCode.LeftControl);
-        _host.Input.KeyDown(KeyCode.V);
-        _host.Step();
-        _host.Input.KeyUp(KeyCode.V);
+        UiKit.PressKey(_host, KeyCode.V);
         _host.Input.KeyUp(KeyCode.LeftControl);
         _host.Tap(At(other));
         Assert.False(f.isFocused);
