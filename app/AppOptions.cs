@@ -13,9 +13,13 @@ public sealed class AppOptions
     public string? ScreenshotPath { get; set; }
     /// <summary>Run this mini-game alone (no level flow, HUD or stored progress).</summary>
     public MiniGameTypes? MiniGame { get; set; }
+    /// <summary>Run the chest room alone ("--minigame ChestRoom"): it opens at once and again after each visit.</summary>
+    public bool ChestRoom { get; set; }
     /// <summary>The mini-game level index (variant) of <see cref="MiniGame"/>.</summary>
     public int MiniGameIndex { get; set; }
     public List<string> Rest { get; } = new();
+
+    public const string ChestRoomName = "ChestRoom";
 
     public const string Usage =
         "usage: App [--data-dir DIR] [--headless] [--frames N] [--screenshot PATH] [--minigame NAME [--index N]]\n" +
@@ -23,7 +27,8 @@ public sealed class AppOptions
         "  --headless      run without a window (the default opens a 540 x 960 window)\n" +
         "  --frames N      quit cleanly after N frames\n" +
         "  --screenshot P  save the last frame as a PNG at P (with --frames; frames step a fixed 1/60 s)\n" +
-        "  --minigame NAME run one mini-game alone, without levels, HUD or stored progress (e.g. WaterBall)\n" +
+        "  --minigame NAME run one mini-game alone, without levels, HUD or stored progress (e.g. WaterBall),\n" +
+        "                  or the chest room (ChestRoom)\n" +
         "  --index N       with --minigame: its level variant (default 0)";
 
     public static string DefaultDataDirectory()
@@ -61,7 +66,9 @@ public sealed class AppOptions
                     o.ScreenshotPath = Path.GetFullPath(Value(args, ref i, a));
                     break;
                 case "--minigame":
-                    o.MiniGame = PlayableKind(Value(args, ref i, a));
+                    string name = Value(args, ref i, a);
+                    if (name == ChestRoomName) o.ChestRoom = true;
+                    else o.MiniGame = PlayableKind(name);
                     break;
                 case "--index":
                     string iv = Value(args, ref i, a);

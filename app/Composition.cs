@@ -33,7 +33,8 @@ internal static class Composition
     /// <summary>The first scene: the game, or one mini-game alone when the command line names one.</summary>
     public static Action FirstScene(AppOptions options) => () =>
     {
-        if (options.MiniGame is { } kind) ManipulatorSceneBuilder.Build(kind, options.MiniGameIndex);
+        if (options.ChestRoom) GameMechBehaviours.MetaMiniGames.ChestOpening.ChestRoomSceneBuilder.Build();
+        else if (options.MiniGame is { } kind) ManipulatorSceneBuilder.Build(kind, options.MiniGameIndex);
         else GameSceneBuilder.Build();
     };
 }

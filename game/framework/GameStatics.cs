@@ -28,5 +28,7 @@ internal static class GameStatics
         VibrationManager.ResetStatics();
         TutorialManager.ResetStatics();
         UI.Overlays.TutorialHandOverlayUI.ResetStatics();
+        GameMechBehaviours.MetaMiniGames.ChestOpening.BaseChestBehaviour.ResetStatics();
+        GameMechBehaviours.MetaMiniGames.ChestOpening.ChestBehaviour.ResetStatics();
     }
 }

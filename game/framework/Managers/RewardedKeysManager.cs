@@ -24,6 +24,9 @@ public sealed class RewardedKeysManager : MonoBehaviour
 
     public const string LASTKEYCOLLECTEDLEVELKEY = "__LASTKEYCOLLECTEDLEVEL__";
 
+    /// <summary>Sum of the chest payouts not paid by an ad since the app started; never reset.</summary>
+    public static int SessionScoreOnlyNonRewarded { get; private set; }
+
     private static RewardedKeysManager? _instance;
 
     public static RewardedKeysManager? Instance => _instance;
