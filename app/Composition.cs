@@ -26,7 +26,7 @@ internal static class Composition
         else
         {
             ReviewServices.Current = new DesktopReviewService();
-            Platform.Reachability = new SystemReachability();
+            Platform.Reachability = new SystemReachability { Override = BackendRegistry.Settings.Device.ReachabilityOverride() };
         }
     }
 

@@ -30,5 +30,9 @@ internal static class GameStatics
         UI.Overlays.TutorialHandOverlayUI.ResetStatics();
         GameMechBehaviours.MetaMiniGames.ChestOpening.BaseChestBehaviour.ResetStatics();
         GameMechBehaviours.MetaMiniGames.ChestOpening.ChestBehaviour.ResetStatics();
+        UI.Overlays.Floating3DItemOverlayUIsHandler.ResetStatics();
+        UI.Overlays.Floating3DItemOverlayUIElements.Floating3DRewardedKeyBubbleUIElement.ResetStatics();
+        UI.Overlays.Floating3DItemOverlayUIElements.Floating3DRewardedMoneyBubbleUIElement.ResetStatics();
+        Utilities.ResolutionOptimizer.ResetStatics();
     }
 }

@@ -175,4 +175,20 @@ public sealed class DeviceSettings
 {
     /// <summary>Empty: a per-install id is made once and kept in the file "advertising-id" of the data directory.</summary>
     public string AdvertisingId { get; set; } = "";
+
+    /// <summary>
+    /// Empty: whether the internet is reachable is what the system says about its network interfaces.
+    /// "NotReachable", "ReachableViaCarrierDataNetwork" or "ReachableViaLocalAreaNetwork" answer that instead
+    /// (a desktop without a network can still be played while the game waits for a connection at each level).
+    /// </summary>
+    public string Reachability { get; set; } = "";
+
+    /// <summary>The <see cref="Reachability"/> setting as an answer, none for the system's; a value that is none of them is reported and ignored.</summary>
+    public NetworkReachability? ReachabilityOverride()
+    {
+        if (string.IsNullOrWhiteSpace(Reachability)) return null;
+        if (Enum.TryParse(Reachability.Trim(), ignoreCase: true, out NetworkReachability r) && Enum.IsDefined(r) && !int.TryParse(Reachability, out _)) return r;
+        Debug.LogError($"backend settings: Device.Reachability '{Reachability}' is none of {string.Join(", ", Enum.GetNames<NetworkReachability>())}; the system's answer is used");
+        return null;
+    }
 }

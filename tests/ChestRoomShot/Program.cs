@@ -1,46 +1,69 @@
 using System.Globalization;
 using System.Text;
+using com.movarta.sdk;
 using Engine;
 using Engine.Raylib;
+using Game.Scene;
 using GameMechBehaviours.MetaMiniGames.ChestOpening;
+using Managers;
+using UI.Overlays;
 
-// Renders the chest room in a window and saves it: ChestRoomShot OUT.png [PROBES.json]
-// The room opens with its three keys; two normal chests are tapped open (two keys used), so the picture shows
-// open chests with their payouts next to closed ones, the mega chest, a used and an unused key. The probe file
-// says where each of these landed on screen (PNG pixels, top-left origin).
+// Renders the game scene in a window and saves one frame: ChestRoomShot OUT.png [PROBES.json] [--level]
+// By default two keys are stored, the first level's key balloon is tapped (the third key opens the chest room in
+// the middle of the level) and two of the room's chests are tapped open
+// (two keys used), so the picture shows open chests with their payouts next to closed ones, the mega chest, a
+// used and an unused key, under the HUD. With --level the frame is the level itself, one key already
+// collected: the key balloon floating and the key slots under the HUD. The probe file says where the things
+// to check landed on screen (PNG pixels, top-left origin).
 if (args.Length < 1)
 {
-    Console.Error.WriteLine("usage: ChestRoomShot OUT.png [PROBES.json]");
+    Console.Error.WriteLine("usage: ChestRoomShot OUT.png [PROBES.json] [--level]");
     return 2;
 }
 string png = Path.GetFullPath(args[0]);
-string probes = args.Length > 1 ? Path.GetFullPath(args[1]) : Path.ChangeExtension(png, ".json");
+string probes = args.Length > 1 && !args[1].StartsWith("--", StringComparison.Ordinal) ? Path.GetFullPath(args[1]) : Path.ChangeExtension(png, ".json");
+bool levelOnly = Array.IndexOf(args, "--level") >= 0;
 string data = Path.Combine(Path.GetTempPath(), "chest-room-shot-" + Environment.ProcessId);
 
 World world = World.Create(new WorldOptions { DataDirectory = data, Input = new RaylibInput() });
 using var window = new WindowHost(world, new WindowOptions { Frames = ShotDriver.Frames, ScreenshotPath = png, FixedStep = true, Title = "Chest room" });
-ChestOpeningMetaMiniGameManager room = ChestRoomSceneBuilder.Build();
-var driverGo = new GameObject("ShotDriver");
-ShotDriver driver = driverGo.AddComponent<ShotDriver>();
-driver.Room = room;
+ShotDriver? driver = null;
+Boot.Start(world, [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly], null, () =>
+{
+    PlayerPrefs.SetInt(Managers.Data.GameData.REWARDEDKEYKEY, levelOnly ? 1 : 2);
+    MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+    GameSceneBuilder.Build();
+    driver = new GameObject("ShotDriver").AddComponent<ShotDriver>();
+    driver.LevelOnly = levelOnly;
+});
 window.Run();
-File.WriteAllText(probes, driver.ProbesJson());
+File.WriteAllText(probes, driver!.ProbesJson());
 try { Directory.Delete(data, true); } catch (IOException) { }
-return File.Exists(png) && driver.Opened == 2 ? 0 : 1;
+return File.Exists(png) && (levelOnly || driver.Opened == 2) ? 0 : 1;
 
-/// <summary>Taps two chests open a few frames in and, at the end, notes where the room's parts are on screen.</summary>
+/// <summary>Opens the chest room once the loading screen is gone, taps two chests, and at the end notes where things are on screen.</summary>
 internal sealed class ShotDriver : MonoBehaviour
 {
-    public const int Frames = 90;
-    public ChestOpeningMetaMiniGameManager Room = null!;
+    public const int Frames = 240;
+    public const int OpenAt = 140, TapAt = 180;
+    public bool LevelOnly;
     public int Opened;
     private int _frame;
     private readonly List<ChestBehaviour> _open = new();
 
+    private static ChestOpeningMetaMiniGameManager Room => RewardedKeysManager.ChestOpeningMetaMiniGameManager!;
+
+    private static Floating3DRewardedKeyBubbleOverlayUI KeyBubble
+        => UIManager.Instance!.GetOverlayUI<Floating3DRewardedKeyBubbleOverlayUI>(UI.Overlays.Enums.OverlayTypes.Floating3DRewardedKeyOverlayUI)!;
+
     protected override void Update()
     {
-        if (++_frame != 5) return;
-        // The first two normal chests of the top row (the mega chest may sit anywhere).
+        _frame++;
+        if (LevelOnly) return;
+        // The third key: the player taps the level's key balloon, and the chest room opens.
+        if (_frame == OpenAt) KeyBubble.Element!.OnTappedOnTheItem();
+        if (_frame != TapAt) return;
+        // The first two normal chests by slot (the mega chest may sit anywhere).
         foreach (ChestBehaviour chest in NormalChestsBySlot())
         {
             if (_open.Count == 2) break;
@@ -50,7 +73,7 @@ internal sealed class ShotDriver : MonoBehaviour
         Opened = _open.Count;
     }
 
-    private IEnumerable<ChestBehaviour> NormalChestsBySlot()
+    private static List<ChestBehaviour> NormalChestsBySlot()
     {
         var all = new List<ChestBehaviour>();
         foreach (BaseChestBehaviour c in Room.Chests)
@@ -61,32 +84,53 @@ internal sealed class ShotDriver : MonoBehaviour
 
     public string ProbesJson()
     {
-        Camera cam = Room.RoomCamera!;
         var points = new List<(string, Vector2)>();
-        void Add(string name, Vector3 world)
+        var boxes = new List<(string, Vector2, Vector2)>();
+        void Add(Camera cam, string name, Vector3 world)
         {
             Vector3 s = cam.WorldToScreenPoint(world);
             points.Add((name, new Vector2(s.X, Screen.height - s.Y)));
         }
-        ChestBehaviour open = _open[0];
-        ChestBehaviour? closed = null;
-        foreach (ChestBehaviour c in NormalChestsBySlot())
-            if (!c.IsOpened) { closed = c; break; }
-        BaseChestBehaviour mega = Room.Chests[^1];
-        Add("ClosedChestBody", closed!.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
-        Add("OpenChestBody", open.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
-        Add("OpenChestLid", open.transform.TransformPoint(new Vector3(-0.15f, 0.78f, 0.45f)));
-        Add("MegaChestBody", mega.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
-        Add("UsedKeySocket", Room.Keys[0].transform.TransformPoint(new Vector3(0.2f, 0.2f, 0.05f)));
-        Add("UnusedKeyBow", Room.Keys[2].transform.Find("Model/Bow")!.position + new Vector3(0.1f, 0f, -0.05f));
-        Add("Wall", Room.transform.TransformPoint(new Vector3(0f, 7.1f, 0.45f)));
-        Add("Floor", Room.transform.TransformPoint(new Vector3(0.7f, -0.1f, -2.5f)));
-        Bounds text = open.transform.Find("Model/Payout/Amount")!.GetComponent<TextMesh>()!.bounds;
-        Vector3 a = cam.WorldToScreenPoint(text.min), b = cam.WorldToScreenPoint(text.max);
+        void Box(Camera cam, string name, Bounds b)
+        {
+            Vector3 a = cam.WorldToScreenPoint(b.min), c = cam.WorldToScreenPoint(b.max);
+            boxes.Add((name, new Vector2(MathF.Min(a.X, c.X), Screen.height - MathF.Max(a.Y, c.Y)), new Vector2(MathF.Max(a.X, c.X), Screen.height - MathF.Min(a.Y, c.Y))));
+        }
+        if (LevelOnly)
+        {
+            Camera overlay = Floating3DItemOverlayUIsHandler.OverlayCamera!;
+            var slots = UIManager.Instance!.GetOverlayUI<KeySlotsRect3DOverlayUI>(UI.Overlays.Enums.OverlayTypes.KeySlotsRect3DOverlayUI)!;
+            Add(overlay, "FilledSlotKey", slots.Slots[0].transform.Find("Key/Bow")!.position + new Vector3(0.05f, 0f, -0.1f));
+            Add(overlay, "EmptySlot", slots.Slots[2].transform.position + new Vector3(0.12f, 0.12f, 0f));
+            Floating3DRewardedKeyBubbleOverlayUI bubble = KeyBubble;
+            Add(overlay, "BalloonKey", bubble.Element!.transform.Find("Model/Key/Shaft")!.position);
+            Add(overlay, "BalloonSkin", bubble.Element.transform.position + new Vector3(0.4f, -0.3f, 0f));
+        }
+        else
+        {
+            Camera cam = Room.RoomCamera!;
+            ChestBehaviour open = _open[0];
+            ChestBehaviour closed = NormalChestsBySlot().First(c => !c.IsOpened);
+            BaseChestBehaviour mega = Room.Chests[^1];
+            Add(cam, "ClosedChestBody", closed.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
+            Add(cam, "OpenChestBody", open.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
+            Add(cam, "MegaChestBody", mega.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
+            Add(cam, "UsedKeySocket", Room.Keys[0].transform.TransformPoint(new Vector3(0.2f, 0.2f, 0.05f)));
+            Add(cam, "UnusedKeyBow", Room.Keys[2].transform.Find("Model/Bow")!.position + new Vector3(0.1f, 0f, -0.05f));
+            Add(cam, "Wall", Room.transform.TransformPoint(new Vector3(-1.25f, 7.0f, 0.45f)));
+            Add(cam, "Floor", Room.transform.TransformPoint(new Vector3(0.7f, -0.1f, -2.5f)));
+            Box(cam, "Payout", open.transform.Find("Model/Payout/Amount")!.GetComponent<TextMesh>()!.bounds);
+        }
         var sb = new StringBuilder("{\n");
-        sb.Append(CultureInfo.InvariantCulture, $"  \"payout\": \"{open.ContainingMoney}\",\n");
-        sb.Append(CultureInfo.InvariantCulture, $"  \"text\": {{ \"x0\": {Math.Min(a.X, b.X)}, \"y0\": {Screen.height - Math.Max(a.Y, b.Y)}, \"x1\": {Math.Max(a.X, b.X)}, \"y1\": {Screen.height - Math.Min(a.Y, b.Y)} }},\n");
-        sb.Append("  \"probes\": [\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"payout\": \"{(_open.Count > 0 ? _open[0].ContainingMoney : 0)}\",\n");
+        sb.Append(CultureInfo.InvariantCulture, $"  \"money\": {GameDataManager.Score},\n");
+        sb.Append("  \"boxes\": [\n");
+        for (int i = 0; i < boxes.Count; i++)
+        {
+            (string n, Vector2 a, Vector2 b) = boxes[i];
+            sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{n}\", \"x0\": {a.X}, \"y0\": {a.Y}, \"x1\": {b.X}, \"y1\": {b.Y} }}{(i + 1 < boxes.Count ? "," : "")}\n");
+        }
+        sb.Append("  ],\n  \"probes\": [\n");
         for (int i = 0; i < points.Count; i++)
         {
             (string n, Vector2 p) = points[i];

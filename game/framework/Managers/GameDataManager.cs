@@ -1,5 +1,7 @@
 using Engine;
+using GameMechBehaviours.MetaMiniGames.ChestOpening;
 using Managers.Data;
+using UI.Overlays.Floating3DItemOverlayUIElements;
 using UI.Panels;
 
 namespace Managers;
@@ -42,7 +44,9 @@ public sealed class GameDataManager : MonoBehaviour
         LevelManager.Scored += OnLevelSessionScored;
         RewardedKeysManager.BubblePopped += OnRewardedKeyBubblePopped;
         RewardedKeysManager.RewardedGameOpening += OnRewardedGameOpening;
+        BaseChestBehaviour.ChestOpened += OnChestOpened;
         GamePanelUI.VibrationButtonClicked += OnVibrationButtonClicked;
+        Floating3DRewardedMoneyBubbleUIElement.RewardedWatched += OnMoneyBubbleRewardedWatched;
     }
 
     /// <summary>The merge board gained (or, below zero, spent) money; booked at once.</summary>

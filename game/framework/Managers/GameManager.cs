@@ -1,5 +1,7 @@
 using Engine;
+using DefaultNamespace;
 using Managers;
+using UI.Overlays.Enums;
 using UI.Popups;
 using UI.Popups.Enums;
 
@@ -20,6 +22,8 @@ public sealed class GameManager : MonoBehaviour
     internal RewardedKeysManager? _rewardedKeysManager;
     internal TutorialManager? _tutorialManager;
     internal ConnectionCheckerManager? _connectionCheckerManager;
+    internal NoTouchInterstitialManager? _noTouchInterstitialManager;
+    internal RateUsManager? _rateUsManager;
 
     public static AssetsManager? AssetsManager => _instance?._assetsManager;
     public static UIManager? UIManager => _instance?._uIManager;
@@ -46,7 +50,9 @@ public sealed class GameManager : MonoBehaviour
         _rewardedKeysManager?.Initialize();
         _tutorialManager?.Initialize();
         _connectionCheckerManager?.Initialize();
+        _noTouchInterstitialManager?.Initialize();
         _levelManager?.Initialize();
+        _rateUsManager?.Initialize();
     }
 
     /// <summary>Subscribed first, so these run before every other listener of the two level events.</summary>
@@ -57,11 +63,17 @@ public sealed class GameManager : MonoBehaviour
         Managers.LevelManager.LevelSessionStarted += OnLevelSessionStarted;
     }
 
-    /// <summary>The money balloon opens here once the balloons are part of the game.</summary>
-    public void OnLevelSessionStarted() { }
+    /// <summary>A money-balloon level shows the money balloon.</summary>
+    public void OnLevelSessionStarted()
+    {
+        if (Managers.LevelManager.Session is { IsMoneyBubbledLevel: true }) _uIManager?.OpenOverlay(OverlayTypes.Floating3DRewardedMoneyOverlayUI);
+    }
 
     public void OnLevelSessionCompleted(bool isSuccesful)
-        => _uIManager?.ChangeToPopup(PopupTypes.LevelEndPopup, isSuccesful);
+    {
+        _uIManager?.CloseOverlay(OverlayTypes.Floating3DRewardedMoneyOverlayUI);
+        _uIManager?.ChangeToPopup(PopupTypes.LevelEndPopup, isSuccesful);
+    }
 
     public void OnNextLevelClicked() => _levelManager?.LoadNextLevel();
 

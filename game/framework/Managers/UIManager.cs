@@ -40,6 +40,7 @@ public sealed class UIManager : MonoBehaviour
     internal Canvas? _canvas;
     internal Text? _feedbackText;
     internal Animator? _feedbackAnimator;
+    internal Floating3DItemOverlayUIsHandler? _floating3DItemOverlayUIsHandler;
     internal PanelTypes _startPanel = PanelTypes.GamePanel;
     internal List<TransitionParticleTypes> _defaultTransitions = new();
 
@@ -61,6 +62,7 @@ public sealed class UIManager : MonoBehaviour
         Register(found, _transitions, static t => t.TransitionType);
         foreach (BaseUI screen in found) screen.Initialize();
         ChangePanel(_startPanel, null);
+        if (_floating3DItemOverlayUIsHandler != null) _floating3DItemOverlayUIsHandler.Initialize();
     }
 
     private void Register<TScreen, TKey>(List<BaseUI> found, Dictionary<TKey, TScreen> map, Func<TScreen, TKey> slot)

@@ -1,4 +1,6 @@
+using DefaultNamespace;
 using Engine;
+using GameMechBehaviours.MetaMiniGames.ChestOpening;
 using Game.Art;
 using GameMechBehaviours.Level;
 using Managers;
@@ -61,6 +63,8 @@ public static class GameSceneBuilder
         RewardedKeysManager keys = Child<RewardedKeysManager>(managers, "RewardedKeysManager");
         TutorialManager tutorial = Child<TutorialManager>(managers, "TutorialManager");
         ConnectionCheckerManager connection = Child<ConnectionCheckerManager>(managers, "ConnectionCheckerManager");
+        (RateUsManager rateUs, NoTouchInterstitialManager noTouch) = MetaSceneBuilder.BuildSideManagers(managers.transform);
+        keys._chestOpeningMetaMiniGameManager = ChestRoomTemplate.Build();
 
         (UIManager ui, GamePanelUI hud, NoConnectionPopupUI noConnection) = BuildUi();
         connection._noConnectionPopupUI = noConnection;
@@ -79,6 +83,8 @@ public static class GameSceneBuilder
         game._rewardedKeysManager = keys;
         game._tutorialManager = tutorial;
         game._connectionCheckerManager = connection;
+        game._noTouchInterstitialManager = noTouch;
+        game._rateUsManager = rateUs;
         root.SetActive(true);
         return new GameScene(game, host, levels, data, ui, hud, loading, sun);
     }
@@ -176,6 +182,8 @@ public static class GameSceneBuilder
             TransitionParticleTypes.WaterSpreadParticles, TransitionParticleTypes.CoinParticles,
         ];
         BuildTransitions(root.transform);
+        AndroidRateUs.Build(rt);
+        ui._floating3DItemOverlayUIsHandler = MetaSceneBuilder.BuildOverlay(root.transform).OverlayHandler;
         root.SetActive(true);
         return (ui, hud, noConnection);
     }

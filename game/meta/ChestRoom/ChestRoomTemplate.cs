@@ -10,7 +10,7 @@ namespace GameMechBehaviours.MetaMiniGames.ChestOpening;
 /// Builds the chest room from the art kit: a small bright treasure room (a tiled wall between two stone
 /// pillars with torches, three wooden shelves, coin heaps on the floor) seen by its own camera, with nine
 /// chests on the shelves (eight wooden ones with hinged lids and the gold mega chest), the row of three keys
-/// on a plaque above them, its own warm light and a canvas with the watch and no-thanks buttons. The room is
+/// on a plaque standing below them, its own warm light and a canvas with the watch and no-thanks buttons. The room is
 /// returned hidden; the key side shows it with <see cref="ChestOpeningMetaMiniGameManager.Open"/>.
 /// </summary>
 public static class ChestRoomTemplate
@@ -58,9 +58,9 @@ public static class ChestRoomTemplate
 
         // Where things go: points on planes of the room at positions of the camera's view (portrait layout).
         float[] rowY = new float[Rows];
-        for (int r = 0; r < Rows; r++) rowY[r] = At(camera, 0.5f, 0.585f - r * 0.15f, 0f).Y - RoomOrigin.Y;
-        float keysY = At(camera, 0.5f, 0.785f, -0.6f).Y - RoomOrigin.Y;
-        float floorY = rowY[Rows - 1] - 1.05f;
+        for (int r = 0; r < Rows; r++) rowY[r] = At(camera, 0.5f, 0.665f - r * 0.14f, 0f).Y - RoomOrigin.Y;
+        float keysY = At(camera, 0.5f, 0.305f, -0.9f).Y - RoomOrigin.Y;
+        float floorY = keysY - 0.72f;
 
         BuildShell(root.transform, rowY, floorY, keysY);
 
@@ -73,7 +73,7 @@ public static class ChestRoomTemplate
         for (int i = 0; i < slots.Count - 1; i++) room._chests.Add(BuildNormalChest(slots[i], i));
         room._chests.Add(BuildMegaChest(slots[^1]));
 
-        Transform keyRow = Shapes.Node(root.transform, "Keys", new Vector3(0f, keysY, -0.6f));
+        Transform keyRow = Shapes.Node(root.transform, "Keys", new Vector3(0f, keysY, -0.9f));
         room._keyBehaviours = new KeyBehaviour[KeyCount];
         for (int i = 0; i < KeyCount; i++) room._keyBehaviours[i] = BuildKey(keyRow, new Vector3((i - 1) * 0.95f, 0f, 0f), i);
 
@@ -122,7 +122,7 @@ public static class ChestRoomTemplate
     private static void BuildShell(Transform root, float[] rowY, float floorY, float keysY)
     {
         Transform shell = Shapes.Node(root, "Room");
-        float top = keysY + 3f, wallH = top - floorY;
+        float top = rowY[0] + 4f, wallH = top - floorY;
         Shapes.Box(shell, "BackWall", Wall, new Vector3(0f, floorY + wallH * 0.5f, 0.6f), new Vector3(8f, wallH, 0.2f));
         // Tiles: mortar lines across, joints staggered per course.
         for (float y = floorY + 0.45f, course = 0; y < top; y += 0.45f, course++)
@@ -151,7 +151,7 @@ public static class ChestRoomTemplate
             Shapes.Box(shell, "Pillar", Stone, new Vector3(x, floorY + wallH * 0.5f, -0.4f), new Vector3(0.7f, wallH, 0.7f));
             for (float y = floorY + 0.6f; y < top; y += 1.2f)
                 Shapes.Box(shell, "PillarBand", StoneShade, new Vector3(x, y, -0.4f), new Vector3(0.74f, 0.08f, 0.74f));
-            Transform torch = Shapes.Node(shell, "Torch", new Vector3(x - side * 0.42f, keysY - 0.2f, -0.6f));
+            Transform torch = Shapes.Node(shell, "Torch", new Vector3(x - side * 0.42f, rowY[0] + 1.15f, -0.6f));
             Shapes.Cylinder(torch, "Holder", Palette.TrunkDark, Vector3.Zero, 0.12f, 0.36f);
             Shapes.Cone(torch, "Cup", Palette.Gold, new Vector3(0f, 0.2f, 0f), 0.24f, 0.16f, new Vector3(180f, 0f, 0f));
             Shapes.Part(PrimitiveType.Sphere, torch, "Flame", Palette.Unlit(Palette.Tangerine), new Vector3(0f, 0.34f, 0f), new Vector3(0.2f, 0.3f, 0.2f));
@@ -159,15 +159,17 @@ public static class ChestRoomTemplate
         }
 
         // Coin heaps and a few gems on the floor in front of the shelves.
-        foreach ((float x, float z, float size) in new[] { (-1.55f, -1.1f, 1f), (1.5f, -1.3f, 0.85f), (0.2f, -1.6f, 0.55f) })
+        foreach ((float x, float z, float size) in new[] { (-1.75f, -1.6f, 0.9f), (1.7f, -1.8f, 0.8f), (-1.3f, -0.2f, 0.5f) })
             CoinHeap(shell, new Vector3(x, floorY, z), size);
-        Shapes.Sphere(shell, "GemA", Palette.Mint, new Vector3(-0.85f, floorY + 0.08f, -1.5f), new Vector3(0.18f, 0.16f, 0.18f));
-        Shapes.Sphere(shell, "GemB", Palette.Flamingo, new Vector3(0.95f, floorY + 0.08f, -1.8f), new Vector3(0.16f, 0.14f, 0.16f));
+        Shapes.Sphere(shell, "GemA", Palette.Mint, new Vector3(-1.05f, floorY + 0.08f, -2.1f), new Vector3(0.18f, 0.16f, 0.18f));
+        Shapes.Sphere(shell, "GemB", Palette.Flamingo, new Vector3(1.15f, floorY + 0.08f, -2.3f), new Vector3(0.16f, 0.14f, 0.16f));
 
         // The key plaque: a rounded purple board with a socket behind each key.
-        Transform plaque = Shapes.Node(shell, "KeyPlaque", new Vector3(0f, keysY, -0.45f));
+        Transform plaque = Shapes.Node(shell, "KeyPlaque", new Vector3(0f, keysY, -0.75f));
         Shapes.Box(plaque, "Board", Plaque, Vector3.Zero, new Vector3(3.1f, 0.82f, 0.1f));
         Shapes.Box(plaque, "Frame", Palette.Gold, new Vector3(0f, 0f, 0.02f), new Vector3(3.22f, 0.94f, 0.08f));
+        foreach (float x in new[] { -1.2f, 1.2f })
+            Shapes.Box(plaque, "Leg", Palette.TrunkDark, new Vector3(x, -0.6f, 0.05f), new Vector3(0.14f, 0.4f, 0.12f));
         for (int i = 0; i < KeyCount; i++)
             Shapes.Cylinder(plaque, "Socket" + i, Socket, new Vector3((i - 1) * 0.95f, 0f, -0.06f), 0.62f, 0.04f, new Vector3(90f, 0f, 0f));
     }
@@ -312,21 +314,19 @@ public static class ChestRoomTemplate
     {
         var go = new GameObject("ChestRoomCanvas", typeof(RectTransform)) { layer = LayerMask.NameToLayer("UI") };
         go.transform.SetParent(root, false);
-        UiBuild.ScreenCanvas(go, 15);
+        // Under the screens' canvas (sort 10), so the HUD and the feedback toast show over the room's buttons.
+        UiBuild.ScreenCanvas(go, 8);
         var rt = (RectTransform)go.transform;
 
-        RectTransform caption = UiBuild.At(rt, "Caption", new Vector2(0.5f, 0.235f), Vector2.Zero, new Vector2(460f, 44f));
-        UiBuild.ShadowedLabel(caption, "Text", "Open chests with your keys!", 26, UiColors.Foam);
-
-        RectTransform watch = UiBuild.At(rt, "WatchRewardedButton", new Vector2(0.5f, 0.145f), Vector2.Zero, new Vector2(330f, 96f));
-        Image watchImage = UiBuild.RoundedImage(watch, UiColors.Palm, 48, raycastTarget: true);
+        RectTransform watch = UiBuild.At(rt, "WatchRewardedButton", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(330f, 84f));
+        Image watchImage = UiBuild.RoundedImage(watch, UiColors.Palm, 42, raycastTarget: true);
         Button watchButton = watch.gameObject.AddComponent<Button>();
         watchButton.targetGraphic = watchImage;
         UiBuild.Image(UiBuild.At(watch, "Play", new Vector2(0.5f, 0.5f), new Vector2(-104f, 0f), new Vector2(46f, 46f)), UiColors.Foam).texture = UiIcons.Play;
         UiBuild.Label(UiBuild.At(watch, "Label", new Vector2(0.5f, 0.5f), new Vector2(26f, 0f), new Vector2(230f, 80f)), "+3 Keys", 40, UiColors.Foam);
 
-        RectTransform noThanks = UiBuild.At(rt, "NoThanksButton", new Vector2(0.5f, 0.05f), Vector2.Zero, new Vector2(240f, 64f));
-        Image noThanksImage = UiBuild.RoundedImage(noThanks, new Color(0.05f, 0.2f, 0.32f, 0.55f), 32, raycastTarget: true);
+        RectTransform noThanks = UiBuild.At(rt, "NoThanksButton", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(240f, 56f));
+        Image noThanksImage = UiBuild.RoundedImage(noThanks, new Color(0.05f, 0.2f, 0.32f, 0.55f), 28, raycastTarget: true);
         Button noThanksButton = noThanks.gameObject.AddComponent<Button>();
         noThanksButton.targetGraphic = noThanksImage;
         UiBuild.Caption(noThanks, "Label", "No, thanks", 28, UiColors.Foam);

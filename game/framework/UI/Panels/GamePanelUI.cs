@@ -89,6 +89,8 @@ public sealed class GamePanelUI : PanelUI
         }
     }
 
+    private bool IsRelayListening => _inputEventHandler != null && _inputEventHandler.GetComponent<Image>() is { raycastTarget: true };
+
     private void SetRelayListening(bool on)
     {
         if (_inputEventHandler != null && _inputEventHandler.GetComponent<Image>() is { } surface) surface.raycastTarget = on;
@@ -174,16 +176,22 @@ public sealed class GamePanelUI : PanelUI
 
     public void OnMiniGameFinishedWithHideRestartOption() => SetRestartShown(true);
 
-    /// <summary>The chest room opened: the restart button hides until it closes, then comes back as it was.</summary>
+    /// <summary>
+    /// The chest room opened: the restart button hides until it closes, then comes back as it was; the
+    /// full-screen relay takes no presses meanwhile, so the room's chests can be tapped.
+    /// </summary>
     public void OnRewardedGameOpened()
     {
         bool wasShown = IsRestartButtonShown;
+        bool relayWasListening = IsRelayListening;
         SetRestartShown(false);
+        SetRelayListening(false);
         Action? restore = null;
         restore = () =>
         {
             RewardedKeysManager.RewardedGameClosed -= restore;
             SetRestartShown(wasShown);
+            if (relayWasListening) SetRelayListening(true);
         };
         RewardedKeysManager.RewardedGameClosed += restore;
     }
