@@ -34,7 +34,7 @@ public static class MetaSceneBuilder
     public const float OverlayDistance = 10f;
     public const float OverlayHalfHeight = 5f;
 
-    public static readonly Color KeyBalloonSkin = new(0.52f, 0.84f, 1f, 0.5f);
+    public static readonly Color KeyBalloonSkin = new(0.62f, 0.88f, 1f, 0.34f);
     public static readonly Color MoneyBalloonSkin = new(1f, 0.55f, 0.72f, 0.62f);
     public static readonly Color SlotDisc = new(0.05f, 0.16f, 0.26f, 0.5f);
 

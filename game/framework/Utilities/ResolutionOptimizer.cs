@@ -130,7 +130,8 @@ public sealed class ResolutionOptimizer : MonoBehaviour
         _targetWidth = MathF.Min(_width, r * _width);
         _targetHeight = MathF.Min(_height, r * _height);
         CurrentSetRatio = r;
-        Screen.SetResolution(Math.Max(1, (int)_targetWidth), Math.Max(1, (int)_targetHeight), true);
+        // Whole pixels (a hair added, so a ratio of 1 that arithmetic left at 0.9999999 keeps the last pixel).
+        Screen.SetResolution(Math.Max(1, (int)(_targetWidth + 1e-3f)), Math.Max(1, (int)(_targetHeight + 1e-3f)), true);
         _avg_ratioItemCount = 0;
         Tween.DelayedCall(gameObject, BordersUpdateDelay, _onUpdateCalls);
     }
