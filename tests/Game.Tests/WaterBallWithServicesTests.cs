@@ -122,7 +122,12 @@ public sealed class WaterBallWithServicesTests : IDisposable
         {
             int index = LevelManager.Session!.CurrentLevelIndex;
             Throw(0f); // a hit: the level is won
-            bool next = _host.StepUntil(() => LevelManager.Session is { } s && s.CurrentLevelIndex > index && CurrentMiniGameManager != null && _ads.Showing == null, 3600);
+            bool next = _host.StepUntil(() =>
+            {
+                // Every third key (a won key-balloon level) opens the chest room: the player leaves it at once.
+                if (RewardedKeysManager.ChestOpeningMetaMiniGameManager is { IsShown: true } room) room.OnNoThanksClicked();
+                return LevelManager.Session is { } s && s.CurrentLevelIndex > index && CurrentMiniGameManager != null && _ads.Showing == null;
+            }, 3600);
             Assert.True(next, $"level {index} at {Time.unscaledTime} s (scale {Time.timeScale}, tries {Game.CurrentMatchCount}, counter {Game.MoveCounter.text}, waiting {Game.MatchBar.WaitingForInput}): session {LevelManager.Session?.CurrentLevelIndex}, game {CurrentMiniGameManager?.name}, ad {_ads.Showing?.Format}, road {string.Join(",", _road)}, errors {string.Join(" | ", _host.Errors.Select(e => e.Message))}");
             levels++;
         }

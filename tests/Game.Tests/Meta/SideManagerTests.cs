@@ -69,29 +69,34 @@ public sealed class SideManagerTests
 
     private static void BindConsent() => MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Privacy.ConsentCheckAction, (Action<object?>)(a => ((Action)a!)()));
 
-    [Fact]
-    public void The_idle_interstitial_runs_only_during_levels_when_the_remote_flag_and_the_consent_allow_it()
+    /// <summary>An interstitial always ready; the idle-time requests (gapless, placement "NoTouch") are counted.</summary>
+    private static void BindInterstitials(List<string> idleRequests)
     {
-        using var m = new MetaWorld(prefs: BindConsent, remote: r => r[NoTouchInterstitialManager.EnabledKey] = true);
-        NoTouchInterstitialController controller = SceneObject.FindObjectOfType<NoTouchInterstitialManager>()!.Controller!;
-        Assert.True(controller.gameObject.activeSelf);
-        Assert.True(controller.CanShow);
-        m.W.Current.FinishMiniGame(true);
-        m.Seconds(0.6f);
-        Assert.False(controller.CanShow);
-        Assert.True(m.W.StepUntilNextLevel(0));
-        Assert.True(controller.CanShow);
+        MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Mediation.IsInterstitialAdReady, (Func<object?>)(() => true));
+        MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Mediation.AreInterstitialAdsDisabled, (Func<object?>)(() => false));
+        MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Mediation.ShowGaplessInterstitialAd, (Action<object?>)(p => idleRequests.Add((string)p!)));
     }
 
     [Theory]
-    [InlineData(false, true)]
-    [InlineData(true, false)]
-    public void Without_the_remote_flag_or_a_consent_module_the_idle_interstitial_stays_off(bool flag, bool consent)
+    [InlineData(true, true, true)]
+    [InlineData(false, true, false)]
+    [InlineData(true, false, false)]
+    public void The_idle_interstitial_runs_during_levels_only_when_the_remote_flag_and_the_consent_allow_it(bool flag, bool consent, bool runs)
     {
-        using var m = new MetaWorld(prefs: consent ? BindConsent : null, remote: r => r[NoTouchInterstitialManager.EnabledKey] = flag);
+        var idle = new List<string>();
+        using var m = new MetaWorld(prefs: () =>
+        {
+            if (consent) BindConsent();
+            BindInterstitials(idle);
+        }, remote: r => r[NoTouchInterstitialManager.EnabledKey] = flag);
         NoTouchInterstitialController controller = SceneObject.FindObjectOfType<NoTouchInterstitialController>(true)!;
-        Assert.False(controller.gameObject.activeSelf);
-        Assert.False(controller.CanShow);
+        Assert.Equal(runs, controller.gameObject.activeSelf);
+        // From the last touch: 5 s without one, then the 3.35 s countdown, then the request.
+        m.Host.Tap(new Vector2(270f, 300f));
+        m.Seconds(8.2f);
+        Assert.Empty(idle);
+        m.Seconds(0.3f);
+        Assert.Equal(runs ? [NoTouchInterstitialController.Placement] : [], idle);
     }
 
     [Theory]
