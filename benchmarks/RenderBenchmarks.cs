@@ -16,7 +16,7 @@ public class RenderBenchmarks
     private World _world = null!;
     private WindowHost _window = null!;
 
-    /// <summary>4x multisampling, the window's default (software GL pays for every sample).</summary>
+    /// <summary>4x multisampling asked for, the window's default (it opens without it under a software rasteriser).</summary>
     [Params(true, false)]
     public bool Msaa { get; set; }
 

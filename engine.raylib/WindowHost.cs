@@ -40,6 +40,12 @@ public sealed class WindowHost : IDisposable
     /// <summary>The UI layers the renderer draws (world canvases, overlays, immediate-mode GUI).</summary>
     public IUiLayer? Ui { get => Renderer.Ui; set => Renderer.Ui = value; }
 
+    /// <summary>Whether the window smooths edges with 4x multisampling (never under a software rasteriser).</summary>
+    public bool Multisampled { get; }
+
+    /// <summary>The GL renderer's name as the driver gives it.</summary>
+    public string RendererName { get; }
+
     /// <summary>Milliseconds from process start to the first presented frame (set after it).</summary>
     public double? FirstFrameMs { get; private set; }
 
@@ -50,11 +56,23 @@ public sealed class WindowHost : IDisposable
         _options = options;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
-        if (options.Msaa) flags |= ConfigFlags.Msaa4xHint;
+        if (options.Msaa && !SoftwareGl.CertainlySoftware()) flags |= ConfigFlags.Msaa4xHint;
         if (options.Vsync) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
         RL.InitWindow(options.Width, options.Height, options.Title ?? Application.productName);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened (is there a display?)");
+        RendererName = SoftwareGl.RendererName();
+        if ((flags & ConfigFlags.Msaa4xHint) != 0 && SoftwareGl.IsSoftware(RendererName))
+        {
+            // A software rasteriser pays for every sample on the CPU: open the window again without
+            // multisampling, keeping the frame rate rather than the smoothing.
+            RL.CloseWindow();
+            RL.SetConfigFlags(flags & ~ConfigFlags.Msaa4xHint);
+            RL.InitWindow(options.Width, options.Height, options.Title ?? Application.productName);
+            if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened again without multisampling");
+            Debug.Log($"software rendering ({RendererName}): multisampling off");
+        }
+        Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0 && !SoftwareGl.IsSoftware(RendererName);
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
         _targetFps = Application.targetFrameRate;
