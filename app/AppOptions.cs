@@ -85,6 +85,7 @@ public sealed class AppOptions
                     break;
             }
         }
+        if (indexGiven && o.ChestRoom) throw new ArgumentException("--index is a mini-game's variant; the chest room has none");
         if (indexGiven && o.MiniGame == null) throw new ArgumentException("--index needs --minigame NAME");
         if (o.ScreenshotPath != null && (o.Headless || o.Frames == null))
             throw new ArgumentException("--screenshot needs a window and --frames N");

@@ -17,10 +17,19 @@ public sealed class CommandLineTests
     [InlineData("--minigame 10")]
     [InlineData("--index 2")]
     [InlineData("--index -1 --minigame WaterBall")]
+    [InlineData("--index 1 --minigame ChestRoom")]
     public void Bad_arguments_get_a_clear_error(string line)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(line.Split(' ')));
         Assert.Contains(line.Split(' ')[0], e.Message);
+    }
+
+    [Fact]
+    public void The_chest_room_runs_alone_by_its_name()
+    {
+        AppOptions o = AppOptions.Parse(["--minigame", AppOptions.ChestRoomName]);
+        Assert.True(o.ChestRoom);
+        Assert.Null(o.MiniGame);
     }
 
     [Fact]

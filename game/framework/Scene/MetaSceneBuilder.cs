@@ -12,13 +12,6 @@ using Utilities;
 
 namespace Game.Scene;
 
-/// <summary>The key economy's and the side managers' parts of the game scene.</summary>
-public sealed record MetaScene(
-    Floating3DItemOverlayUIsHandler OverlayHandler,
-    Floating3DRewardedKeyBubbleOverlayUI KeyBubble,
-    Floating3DRewardedMoneyBubbleOverlayUI MoneyBubble,
-    KeySlotsRect3DOverlayUI KeySlots);
-
 /// <summary>
 /// Builds the 3D overlay in front of the mini-games (its camera with a pointer ray caster, the key balloon,
 /// the money balloon and the three key slots, all screens of the UI manager) and the side managers, and
@@ -38,8 +31,8 @@ public static class MetaSceneBuilder
     public static readonly Color MoneyBalloonSkin = new(1f, 0.55f, 0.72f, 0.62f);
     public static readonly Color SlotDisc = new(0.05f, 0.16f, 0.26f, 0.5f);
 
-    /// <summary>The overlay under the UI manager's object <paramref name="uiRoot"/>; its screens are inactive.</summary>
-    public static MetaScene BuildOverlay(Transform uiRoot)
+    /// <summary>The overlay under the UI manager's object <paramref name="uiRoot"/> (its screens inactive); returns its handler.</summary>
+    public static Floating3DItemOverlayUIsHandler BuildOverlay(Transform uiRoot)
     {
         if (LayerMask.LayerToName(OverlayLayer).Length == 0) LayerMask.SetLayerName(OverlayLayer, "Overlay3D");
         Transform root = Shapes.Node(uiRoot, "Overlay3D");
@@ -65,10 +58,10 @@ public static class MetaSceneBuilder
         keyBubble._floating3DItemOverlayUiElement = BuildKeyBalloon(keyBubble.transform);
         var moneyBubble = Overlay<Floating3DRewardedMoneyBubbleOverlayUI>(parent, "MoneyBubbleOverlay", OverlayTypes.Floating3DRewardedMoneyOverlayUI);
         moneyBubble._floating3DItemOverlayUiElement = BuildMoneyBalloon(moneyBubble.transform);
-        KeySlotsRect3DOverlayUI slots = BuildKeySlots(parent);
+        BuildKeySlots(parent);
 
         SetLayer(root, OverlayLayer);
-        return new MetaScene(handler, keyBubble, moneyBubble, slots);
+        return handler;
     }
 
     private static T Overlay<T>(Transform parent, string name, OverlayTypes type) where T : OverlayUI, new()
@@ -102,8 +95,7 @@ public static class MetaSceneBuilder
         OverlayArt.Coin(model, "Coin", new Vector3(0f, 0.04f, 0f), 0.5f);
         Transform tag = Shapes.Node(model, "Tag", new Vector3(0f, -0.98f, -0.05f));
         Shapes.Box(tag, "Plate", Palette.Green, Vector3.Zero, new Vector3(0.74f, 0.3f, 0.06f));
-        Label(tag, "Shadow", "+" + Floating3DRewardedMoneyBubbleUIElement.Reward, new Vector3(0.02f, -0.02f, -0.035f), 0.2f, Palette.Ink);
-        Label(tag, "Amount", "+" + Floating3DRewardedMoneyBubbleUIElement.Reward, new Vector3(0f, 0f, -0.04f), 0.2f, Palette.White);
+        Labels.Text(tag, "Amount", "+" + Floating3DRewardedMoneyBubbleUIElement.Reward, new Vector3(0f, 0f, -0.04f), 0.2f, Palette.White, Palette.Ink);
         Floating3DRewardedMoneyBubbleUIElement e = item.gameObject.AddComponent<Floating3DRewardedMoneyBubbleUIElement>();
         Wire(e, collider, bounce: false, speed: 0.8f);
         e._animator = Animate(model, BalloonClips.Controller(popSignal: true));
@@ -143,19 +135,6 @@ public static class MetaSceneBuilder
         Animator a = StateMachines.Attach(model.gameObject, controller);
         a.updateMode = AnimatorUpdateMode.UnscaledTime;
         return a;
-    }
-
-    private static TextMesh Label(Transform parent, string name, string text, Vector3 position, float height, Color color)
-    {
-        Transform t = Shapes.Node(parent, name, position);
-        TextMesh m = t.gameObject.AddComponent<TextMesh>();
-        m.text = text;
-        m.anchor = TextAnchor.MiddleCenter;
-        m.alignment = TextAlignment.Center;
-        m.characterSize = height;
-        m.color = color;
-        m.fontStyle = FontStyle.Bold;
-        return m;
     }
 
     // ----- key slots -----

@@ -97,6 +97,31 @@ internal static class UiBuild
         return main;
     }
 
+    /// <summary>
+    /// The green "watch an ad" pill under <paramref name="parent"/> at <paramref name="anchor"/>: the play triangle
+    /// on its left, <paramref name="label"/> beside it.
+    /// </summary>
+    public static Button WatchButton(RectTransform parent, string name, Vector2 anchor, Vector2 size, string label)
+    {
+        RectTransform rt = At(parent, name, anchor, Vector2.Zero, size);
+        Button button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = RoundedImage(rt, UiColors.Palm, (int)(size.Y / 2f), raycastTarget: true);
+        Image(At(rt, "Play", new Vector2(0.5f, 0.5f), new Vector2(-size.X * 0.5f + 66f, 0f), new Vector2(46f, 46f)), UiColors.Foam).texture = UiIcons.Play;
+        Label(At(rt, "Label", new Vector2(0.5f, 0.5f), new Vector2(25f, 0f), new Vector2(size.X - 100f, 80f)), label, 40, UiColors.Foam);
+        return button;
+    }
+
+    /// <summary>A button that is its text on a plain back (clear for none), such as "No, thanks".</summary>
+    public static Button TextButton(RectTransform parent, string name, Vector2 anchor, Vector2 size, string text, int fontSize, Color textColor,
+        Color back = default)
+    {
+        RectTransform rt = At(parent, name, anchor, Vector2.Zero, size);
+        Button button = rt.gameObject.AddComponent<Button>();
+        button.targetGraphic = RoundedImage(rt, back, (int)(size.Y / 2f), raycastTarget: true);
+        Caption(rt, "Label", text, fontSize, textColor);
+        return button;
+    }
+
     /// <summary>A screen-space canvas scaled from the portrait reference resolution.</summary>
     public static Canvas ScreenCanvas(GameObject go, int sortingOrder)
     {

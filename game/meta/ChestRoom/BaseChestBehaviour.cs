@@ -20,7 +20,6 @@ public abstract class BaseChestBehaviour : MonoBehaviour, IPointerClickHandler
     public static event Action<int, bool>? ChestOpened;
 
     internal TextMesh? _moneyAmountText;
-    internal TextMesh? _moneyAmountShadow;
     internal Animator? _animator;
     internal AnimEventTriggerDetector? _animEventTriggerDetector;
     [NonSerialized] internal int _containingMoney;
@@ -60,9 +59,7 @@ public abstract class BaseChestBehaviour : MonoBehaviour, IPointerClickHandler
     public void SetMoneyAmount(int amount)
     {
         _containingMoney = amount;
-        string text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", amount);
-        if (_moneyAmountText != null) _moneyAmountText.text = text;
-        if (_moneyAmountShadow != null) _moneyAmountShadow.text = text;
+        if (_moneyAmountText != null) _moneyAmountText.text = string.Format(System.Globalization.CultureInfo.InvariantCulture, "{0}", amount);
     }
 
     public void PlayOpenAnimation()

@@ -38,6 +38,7 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
 
     [NonSerialized] internal bool _x3KeysAreUsed;
     [NonSerialized] private bool _waitingForMoreKeys;
+    [NonSerialized] private bool _finishWhenAnswered;
     [NonSerialized] private readonly List<BaseChestBehaviour> _fillList = new();
     [NonSerialized] private readonly Action<ChestBehaviour> _onChestClicked;
     [NonSerialized] private readonly Action<object> _onMoreKeysResult;
@@ -95,6 +96,7 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
     private void ResetGame()
     {
         _x3KeysAreUsed = false;
+        _finishWhenAnswered = false;
         SetButtons(false, false);
         foreach (KeyBehaviour key in _keyBehaviours) key.ResetKey();
         foreach (BaseChestBehaviour chest in _chests) chest.ResetChest();
@@ -166,9 +168,39 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
         foreach (KeyBehaviour key in _keyBehaviours) key.ResetKey();
     }
 
-    /// <summary>Ends the visit (the no-thanks button, or a second after the extra keys are spent).</summary>
+    /// <summary>A rewarded ad of the room (extra keys or a mega chest) was asked for and has not answered yet.</summary>
+    public bool IsWaitingForAnAd
+    {
+        get
+        {
+            if (_waitingForMoreKeys) return true;
+            foreach (BaseChestBehaviour chest in _chests)
+                if (chest is RewardedChestBehaviour { IsWaitingForAd: true }) return true;
+            return false;
+        }
+    }
+
+    protected override void Update()
+    {
+        if (_finishWhenAnswered && !IsWaitingForAnAd)
+        {
+            _finishWhenAnswered = false;
+            OnNoThanksClicked();
+        }
+    }
+
+    /// <summary>
+    /// Ends the visit (the no-thanks button, or a second after the extra keys are spent). While one of the room's
+    /// ads is still to answer, the visit ends when it has: the ad holds the time stopped until it closes, and
+    /// its reward belongs to this visit.
+    /// </summary>
     public void OnNoThanksClicked()
     {
+        if (IsWaitingForAnAd)
+        {
+            _finishWhenAnswered = true;
+            return;
+        }
         // Chests still in their opening animation pay now, so the visit's money is complete when it ends.
         foreach (BaseChestBehaviour chest in _chests) chest.SettlePayout();
         ChestGameFinished?.Invoke();

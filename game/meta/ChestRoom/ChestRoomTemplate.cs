@@ -206,8 +206,7 @@ public static class ChestRoomTemplate
         Transform badge = Shapes.Node(model, "Badge", new Vector3(0.36f, 0.72f, -0.42f));
         Shapes.Box(badge, "Pill", Palette.Green, Vector3.Zero, new Vector3(0.42f, 0.24f, 0.05f));
         Shapes.Box(badge, "Rim", Palette.White, new Vector3(0f, 0f, 0.01f), new Vector3(0.47f, 0.29f, 0.04f));
-        TextMesh ad = WorldText(badge, "AdText", "AD", new Vector3(0f, 0f, -0.04f), 0.16f, Palette.White);
-        ad.fontStyle = FontStyle.Bold;
+        Labels.Text(badge, "AdText", "AD", new Vector3(0f, 0f, -0.04f), 0.16f, Palette.White);
         Transform sparkles = Shapes.Node(model, "Sparkles", new Vector3(0f, 0.45f, 0f));
         for (int i = 0; i < 4; i++)
         {
@@ -227,7 +226,6 @@ public static class ChestRoomTemplate
         behaviour._animEventTriggerDetector = model.gameObject.AddComponent<AnimEventTriggerDetector>();
         Transform payout = model.Find("Payout")!;
         behaviour._moneyAmountText = payout.Find("Amount")!.GetComponent<TextMesh>();
-        behaviour._moneyAmountShadow = payout.Find("Shadow")!.GetComponent<TextMesh>();
     }
 
     /// <summary>
@@ -276,22 +274,9 @@ public static class ChestRoomTemplate
         glow.gameObject.SetActive(false);
 
         Transform payout = Shapes.Node(model, "Payout", new Vector3(0f, BodyHeight + 0.3f, -ChestDepth * 0.5f - 0.12f));
-        WorldText(payout, "Shadow", "0", new Vector3(0.025f, -0.025f, 0.01f), 0.34f, Palette.Ink).fontStyle = FontStyle.Bold;
-        WorldText(payout, "Amount", "0", Vector3.Zero, 0.34f, PayoutColor).fontStyle = FontStyle.Bold;
+        Labels.Text(payout, "Amount", "0", Vector3.Zero, 0.34f, PayoutColor, Palette.Ink);
         payout.gameObject.SetActive(false);
         return chest;
-    }
-
-    private static TextMesh WorldText(Transform parent, string name, string text, Vector3 position, float height, Color color)
-    {
-        Transform t = Shapes.Node(parent, name, position);
-        TextMesh mesh = t.gameObject.AddComponent<TextMesh>();
-        mesh.text = text;
-        mesh.anchor = TextAnchor.MiddleCenter;
-        mesh.alignment = TextAlignment.Center;
-        mesh.characterSize = height;
-        mesh.color = color;
-        return mesh;
     }
 
     // ----- keys -----
@@ -318,21 +303,11 @@ public static class ChestRoomTemplate
         UiBuild.ScreenCanvas(go, 8);
         var rt = (RectTransform)go.transform;
 
-        RectTransform watch = UiBuild.At(rt, "WatchRewardedButton", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(330f, 84f));
-        Image watchImage = UiBuild.RoundedImage(watch, UiColors.Palm, 42, raycastTarget: true);
-        Button watchButton = watch.gameObject.AddComponent<Button>();
-        watchButton.targetGraphic = watchImage;
-        UiBuild.Image(UiBuild.At(watch, "Play", new Vector2(0.5f, 0.5f), new Vector2(-104f, 0f), new Vector2(46f, 46f)), UiColors.Foam).texture = UiIcons.Play;
-        UiBuild.Label(UiBuild.At(watch, "Label", new Vector2(0.5f, 0.5f), new Vector2(26f, 0f), new Vector2(230f, 80f)), "+3 Keys", 40, UiColors.Foam);
-
-        RectTransform noThanks = UiBuild.At(rt, "NoThanksButton", new Vector2(0.5f, 0.12f), Vector2.Zero, new Vector2(240f, 56f));
-        Image noThanksImage = UiBuild.RoundedImage(noThanks, new Color(0.05f, 0.2f, 0.32f, 0.55f), 28, raycastTarget: true);
-        Button noThanksButton = noThanks.gameObject.AddComponent<Button>();
-        noThanksButton.targetGraphic = noThanksImage;
-        UiBuild.Caption(noThanks, "Label", "No, thanks", 28, UiColors.Foam);
-
-        watch.gameObject.SetActive(false);
-        noThanks.gameObject.SetActive(false);
+        Button watchButton = UiBuild.WatchButton(rt, "WatchRewardedButton", new Vector2(0.5f, 0.2f), new Vector2(330f, 84f), "+3 Keys");
+        Button noThanksButton = UiBuild.TextButton(rt, "NoThanksButton", new Vector2(0.5f, 0.12f), new Vector2(240f, 56f), "No, thanks", 28, UiColors.Foam,
+            new Color(0.05f, 0.2f, 0.32f, 0.55f));
+        watchButton.gameObject.SetActive(false);
+        noThanksButton.gameObject.SetActive(false);
         return (watchButton, noThanksButton);
     }
 

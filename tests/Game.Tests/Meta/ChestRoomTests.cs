@@ -216,19 +216,25 @@ public sealed class ChestRoomTests : IDisposable
     }
 
     [Fact]
-    public void A_mega_chest_ad_that_answers_after_the_room_closed_still_pays_once()
+    public void A_visit_that_ends_while_a_mega_chest_ad_plays_ends_when_it_answered_and_pays_once()
     {
         OpenRoom();
         _m.W.AnswerRewarded = null;
         int before = _m.Money;
         _m.TapChest(_m.MegaChest);
         Room.OnNoThanksClicked();
+        _m.Seconds(1f);
+        Assert.True(Room.IsShown);
+        Assert.Equal(0f, Time.timeScale);
+        Answer(RewardedChestBehaviour.Placement, true);
         _m.Seconds(0.6f);
         Assert.False(Room.IsShown);
-        Answer(RewardedChestBehaviour.Placement, true);
-        _m.Seconds(1f);
+        Assert.Equal(1f, Time.timeScale);
         var payout = Assert.Single(_m.ChestPayouts);
+        Assert.True(payout.Rewarded);
         Assert.Equal(before + payout.Money, _m.Money);
+        _m.Seconds(1f);
+        Assert.Single(_m.ChestPayouts);
     }
 
     [Fact]

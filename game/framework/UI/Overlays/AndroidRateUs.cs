@@ -105,14 +105,8 @@ public sealed class AndroidRateUs : OverlayUI
         UiBuild.Caption(ribbon, "Title", "Enjoying the game?", 36, UiColors.Foam);
         UiBuild.Label(UiBuild.At(window, "Message", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(380f, 80f)),
             "Tell us what you think\nwith a rating!", 26, UiColors.DeepSea, FontStyle.Normal);
-        RectTransform rate = UiBuild.At(window, "RateButton", new Vector2(0.5f, 0.36f), Vector2.Zero, new Vector2(300f, 88f));
-        Button rateButton = rate.gameObject.AddComponent<Button>();
-        rateButton.targetGraphic = UiBuild.RoundedImage(rate, UiColors.Palm, 44, raycastTarget: true);
-        UiBuild.Caption(rate, "Label", "Rate us", 38, UiColors.Foam);
-        RectTransform noThanks = UiBuild.At(window, "NoThanksButton", new Vector2(0.5f, 0.13f), Vector2.Zero, new Vector2(220f, 60f));
-        Button noThanksButton = noThanks.gameObject.AddComponent<Button>();
-        noThanksButton.targetGraphic = UiBuild.Image(noThanks, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
-        UiBuild.Caption(noThanks, "Label", "No, thanks", 26, UiColors.DeepSea);
+        Button rateButton = UiBuild.TextButton(window, "RateButton", new Vector2(0.5f, 0.36f), new Vector2(300f, 88f), "Rate us", 38, UiColors.Foam, UiColors.Palm);
+        Button noThanksButton = UiBuild.TextButton(window, "NoThanksButton", new Vector2(0.5f, 0.13f), new Vector2(220f, 60f), "No, thanks", 26, UiColors.DeepSea);
 
         AndroidRateUs overlay = root.gameObject.AddComponent<AndroidRateUs>();
         overlay._type = OverlayTypes.AndroidRateUsOverlayUI;

@@ -11,7 +11,6 @@ public static class OverlayArt
 {
     public static readonly Color KeyGold = new(1f, 0.78f, 0.16f);
     public static readonly Color KeyGoldDeep = new(0.90f, 0.58f, 0.08f);
-    public static readonly Color KeyShadow = new(0.10f, 0.16f, 0.30f, 0.38f);
 
     /// <summary>
     /// A golden key <paramref name="length"/> long lying along x, bow on the left with a red gem, teeth on the

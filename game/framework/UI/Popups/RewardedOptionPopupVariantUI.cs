@@ -79,18 +79,8 @@ public sealed class RewardedOptionPopupVariantUI : MonoBehaviour
         UiBuild.Label(UiBuild.At(window, "Message", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(380f, 80f)),
             "Watch a short video\nand try this level again", 26, UiColors.DeepSea, FontStyle.Normal);
 
-        RectTransform retry = UiBuild.At(window, "RetryButton", new Vector2(0.5f, 0.43f), Vector2.Zero, new Vector2(300f, 92f));
-        Image retryImage = UiBuild.RoundedImage(retry, UiColors.Palm, 46, raycastTarget: true);
-        Button retryButton = retry.gameObject.AddComponent<Button>();
-        retryButton.targetGraphic = retryImage;
-        UiBuild.Image(UiBuild.At(retry, "Play", new Vector2(0.5f, 0.5f), new Vector2(-78f, 0f), new Vector2(48f, 48f)), UiColors.Foam).texture = UiIcons.Play;
-        UiBuild.Label(UiBuild.At(retry, "Label", new Vector2(0.5f, 0.5f), new Vector2(24f, 0f), new Vector2(200f, 80f)), "Watch", 40, UiColors.Foam);
-
-        RectTransform noThanks = UiBuild.At(window, "NoThanksButton", new Vector2(0.5f, 0.22f), Vector2.Zero, new Vector2(220f, 60f));
-        Image noThanksImage = UiBuild.Image(noThanks, new Color(1f, 1f, 1f, 0f), raycastTarget: true);
-        Button noThanksButton = noThanks.gameObject.AddComponent<Button>();
-        noThanksButton.targetGraphic = noThanksImage;
-        UiBuild.Caption(noThanks, "Label", "No, thanks", 26, UiColors.DeepSea);
+        Button retryButton = UiBuild.WatchButton(window, "RetryButton", new Vector2(0.5f, 0.43f), new Vector2(300f, 92f), "Watch");
+        Button noThanksButton = UiBuild.TextButton(window, "NoThanksButton", new Vector2(0.5f, 0.22f), new Vector2(220f, 60f), "No, thanks", 26, UiColors.DeepSea);
 
         RectTransform track = UiBuild.At(window, "Countdown", new Vector2(0.5f, 0.07f), Vector2.Zero, new Vector2(320f, 16f));
         UiBuild.RoundedImage(track, new Color(0.75f, 0.88f, 0.94f), 8);
