@@ -32,7 +32,7 @@ internal static class RatingDialogView
         for (int i = 0; i < 5; i++)
         {
             int n = i + 1;
-            stars[i] = OverlayUi.Button(card, "Star" + n, new((i - 2) * 72f, -4f), new(60f, 60f), StarOff, "\u2605", 24, Color.white, () =>
+            stars[i] = OverlayUi.Button(card, "Star" + n, new((i - 2) * 72f, -4f), new(60f, 60f), StarOff, "\u2605", 40, Color.white, () =>
             {
                 dialog.ChooseStars(n);
                 Refresh();
