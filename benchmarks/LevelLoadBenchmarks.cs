@@ -26,7 +26,7 @@ public sealed class BenchMiniGame : MiniGameManager
     protected override void OnJustBeforeMiniGameDeActivated() { }
     protected override void OnJustAfterMiniGameDeActivated() { }
 
-    public static MiniGameEntry Entry => new(MiniGameTypes.WaterBall, Build, [new LevelData(LevelIDs.Ka, MiniGameTypes.WaterBall, 0)]);
+    public static MiniGameEntry Entry => new(MiniGameTypes.WaterBall, Build, LevelVariants.Wrap(1));
 
     private static GameObject Build()
     {

@@ -68,9 +68,9 @@ internal sealed class SecondChance : MonoBehaviour
     protected override void Update()
     {
         if (_asked || Time.unscaledTime < 2.5f || !MovartaSDK.IsRewardedAdReady()) return;
-        if ((CurrentMiniGameManager as WaterBallMiniGameManager ?? FindObjectOfType<WaterBallMiniGameManager>()) is not { } game) return;
+        if ((CurrentMiniGameManager as WaterBallMiniGameManager ?? FindObjectOfType<WaterBallMiniGameManager>()) is null) return;
         _asked = true;
-        game.OnRewardedPressed();
+        MovartaSDK.ShowRewardedAd(WaterBallMiniGameManager.RewardedPlacement);
         Debug.Log(string.Format(CultureInfo.InvariantCulture, "rewarded ad asked for at {0:F2} s", Time.unscaledTime));
     }
 }

@@ -6,10 +6,14 @@ namespace GameMechBehaviours.Level;
 
 /// <summary>
 /// What a mini-game folder gives the framework: its kind, the builder of its template (the inactive object
-/// tree with its <see cref="MiniGameManager"/> on the root) and its level records, one per level id of the
-/// level order that this kind plays.
+/// tree with its <see cref="MiniGameManager"/> on the root) and its level variants. Its level records follow
+/// from the variants: one per level id of the kind's letter that the variants accept (<see cref="LevelVariants.Records"/>).
 /// </summary>
-public sealed record MiniGameEntry(MiniGameTypes Type, Func<GameObject> BuildTemplate, IReadOnlyList<LevelData> Levels);
+public sealed record MiniGameEntry(MiniGameTypes Type, Func<GameObject> BuildTemplate, LevelVariants Variants)
+{
+    /// <summary>The kind's level records, in id order.</summary>
+    public IReadOnlyList<LevelData> Levels { get; } = Variants.Records(Type);
+}
 
 /// <summary>The mini-games the game plays. A new mini-game adds its one line to <see cref="Entries"/>.</summary>
 public static class MiniGameRegistry
@@ -32,16 +36,7 @@ public static class MiniGameRegistry
     public static List<LevelData> LevelRecords(IReadOnlyList<MiniGameEntry> entries)
     {
         var all = new List<LevelData>();
-        foreach (MiniGameEntry e in entries)
-            foreach (LevelData d in e.Levels)
-            {
-                if (d.MiniGameType != e.Type)
-                {
-                    Debug.LogError($"the level record {d} of {e.Type} names another kind; it is left out");
-                    continue;
-                }
-                all.Add(d);
-            }
+        foreach (MiniGameEntry e in entries) all.AddRange(e.Levels);
         return all;
     }
 

@@ -92,18 +92,48 @@ public sealed class LevelManager : MonoBehaviour
         StartLoad(GameDataManager.CurrentLevel);
     }
 
-    /// <summary>For each id of the order, the first record with that id; ids without a record are skipped.</summary>
+    /// <summary>
+    /// For each id of the order, the first record with that id. Ids without a record are skipped, each with a
+    /// warning: an id beyond the variants of a playable kind by name, the ids with no playable kind in one line.
+    /// </summary>
     public static List<LevelData> Ordered(IReadOnlyList<LevelIDs> order, IReadOnlyList<LevelData> records)
     {
         var list = new List<LevelData>(order.Count);
+        var skipped = new List<LevelIDs>();
         foreach (LevelIDs id in order)
+        {
+            LevelData? found = null;
             foreach (LevelData record in records)
                 if (record.LevelID == id)
                 {
-                    list.Add(record);
+                    found = record;
                     break;
                 }
+            if (found != null) list.Add(found);
+            else if (!skipped.Contains(id)) skipped.Add(id);
+        }
+        if (skipped.Count > 0) WarnSkipped(skipped, records);
         return list;
+    }
+
+    private static void WarnSkipped(List<LevelIDs> skipped, IReadOnlyList<LevelData> records)
+    {
+        var notPlayable = new List<string>();
+        foreach (LevelIDs id in skipped)
+        {
+            var kind = (MiniGameTypes)((int)id / 100);
+            bool playable = false;
+            foreach (LevelData record in records)
+                if (record.MiniGameType == kind && PrivateSessionData.GameLetterOf(record.LevelID) == PrivateSessionData.GameLetterOf(id))
+                {
+                    playable = true;
+                    break;
+                }
+            if (playable) Debug.LogWarning($"the level id {id} is beyond the level variants of {kind}; it is skipped");
+            else notPlayable.Add(id.ToString());
+        }
+        if (notPlayable.Count > 0)
+            Debug.LogWarning($"the level order names {notPlayable.Count} ids with no playable kind; they are skipped: {string.Join(", ", notPlayable)}");
     }
 
     /// <summary>Loads the level after the running one.</summary>

@@ -75,8 +75,10 @@ public abstract class MiniGameManager : MonoBehaviour, ILightAndShadowSettingsOv
         OnJustAfterMiniGameActivated();
     }
 
+    /// <summary>Switches the copy off; an open second-chance offer is withdrawn first (it gets no answer).</summary>
     public void DeActivateMiniGame()
     {
+        _secondChance?.Withdraw();
         OnJustBeforeMiniGameDeActivated();
         gameObject.SetActive(false);
         OnJustAfterMiniGameDeActivated();
@@ -104,4 +106,20 @@ public abstract class MiniGameManager : MonoBehaviour, ILightAndShadowSettingsOv
 
     /// <summary>Asks for a restart: the host reloads the level, or only announces it when the mini-game restarts itself.</summary>
     public void RestartMiniGame() => RestartedInternally?.Invoke();
+
+    [NonSerialized] private SecondChance? _secondChance;
+
+    /// <summary>An offer of <see cref="OfferSecondChance"/> waits for its answer.</summary>
+    public bool IsOfferingSecondChance => _secondChance is { IsOpen: true };
+
+    /// <summary>
+    /// After a failure: offers the rewarded second chance with the kind's <paramref name="placement"/> and answers
+    /// exactly once. A rewarded ad watched to the end calls <paramref name="onContinue"/> (by default
+    /// <see cref="RestartMiniGame"/>: the host loads the level again); a decline, the popup's countdown or a result
+    /// that is not rewarded calls <paramref name="onEndAsFailed"/> (by default <c>FinishMiniGame(false)</c>).
+    /// <paramref name="content"/> replaces the popup's own content template. Subscribing and unsubscribing is the
+    /// helper's (<see cref="SecondChance"/>); switching the copy off withdraws an open offer.
+    /// </summary>
+    protected void OfferSecondChance(string placement, Action? onContinue = null, Action? onEndAsFailed = null, GameObject? content = null)
+        => (_secondChance ??= new SecondChance()).Offer(placement, onContinue ?? RestartMiniGame, onEndAsFailed ?? (() => FinishMiniGame(false)), content);
 }

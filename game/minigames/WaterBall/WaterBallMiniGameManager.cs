@@ -1,10 +1,7 @@
 using System.Collections;
-using com.movarta.sdk;
 using Engine;
 using GameMechBehaviours.Tutorial;
 using Managers;
-using UI.Popups;
-using UI.Popups.Enums;
 using Utilities;
 
 namespace GameMechBehaviours.MiniGames.WaterBall;
@@ -30,8 +27,6 @@ public sealed class WaterBallMiniGameManager : MiniGameManager
     internal PurpleGuy _purpleGuy = null!;
     internal TextMesh _moveCounter = null!;
     [NonSerialized] private EasyTutorialHandler? _easyTutorialHandler;
-    [NonSerialized] private Action<object>? _onRewardedResult;
-    [NonSerialized] private Action? _onWatch, _onNoThanks;
 
     /// <summary>Tries used so far.</summary>
     public int CurrentMatchCount => _currentMatchCount;
@@ -53,9 +48,6 @@ public sealed class WaterBallMiniGameManager : MiniGameManager
         _purpleGuy._waterBallMiniGameManager = this;
         _currentMatchCount = 0;
         _allMatchCount = 3;
-        MovartaSDK.AddListener(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, _onRewardedResult ??= OnRewardedAdWatched);
-        RewardedOptionPopupUI.WatchRewardedButtonClicked += _onWatch ??= OnRewardedPressed;
-        RewardedOptionPopupUI.NoThanksClicked += _onNoThanks ??= OnNoThanksClicked;
     }
 
     protected override void OnJustAfterMiniGameActivated()
@@ -67,12 +59,7 @@ public sealed class WaterBallMiniGameManager : MiniGameManager
         StartMiniGame();
     }
 
-    protected override void OnJustBeforeMiniGameDeActivated()
-    {
-        if (_onRewardedResult != null) MovartaSDK.RemoveListener(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, _onRewardedResult);
-        RewardedOptionPopupUI.WatchRewardedButtonClicked -= _onWatch;
-        RewardedOptionPopupUI.NoThanksClicked -= _onNoThanks;
-    }
+    protected override void OnJustBeforeMiniGameDeActivated() { }
 
     protected override void OnJustAfterMiniGameDeActivated() { }
 
@@ -129,28 +116,8 @@ public sealed class WaterBallMiniGameManager : MiniGameManager
         });
     }
 
-    public void OpenUpRewardedUI()
-    {
-        if (UIManager.Instance is { } ui)
-        {
-            ui.ChangeToPopup(PopupTypes.RewardedOptionPopup, null);
-            return;
-        }
-        // Played on its own there is no screen to offer the second chance: the level is lost.
-        Debug.LogWarning("WaterBall: no second-chance popup without the screen framework; the level ends as failed");
-        FinishMiniGame(false);
-    }
-
-    public void OnRewardedPressed() => MovartaSDK.ShowRewardedAd(RewardedPlacement);
-
-    public void OnRewardedAdWatched(object data)
-    {
-        if (data is not ValueTuple<string, bool>(var placement, var rewarded) || placement != RewardedPlacement) return;
-        if (rewarded) RestartMiniGame();
-        else FinishMiniGame(false);
-    }
-
-    public void OnNoThanksClicked() => FinishMiniGame(false);
+    /// <summary>The second chance: a rewarded ad watched to the end restarts the level with three fresh tries; otherwise it is lost.</summary>
+    public void OpenUpRewardedUI() => OfferSecondChance(RewardedPlacement);
 
     // ----- the animation wait, with this manager as the host of every wait of the mini-game -----
 

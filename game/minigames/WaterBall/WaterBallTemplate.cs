@@ -1,7 +1,6 @@
 using Engine;
 using Game.Art;
 using GameMechBehaviours.Level;
-using GameMechBehaviours.Level.Enums;
 using GameMechBehaviours.Tutorial;
 using Utilities;
 using static Managers.MiniGameSystemManager;
@@ -36,8 +35,8 @@ public static class WaterBallTemplate
         public static readonly Vector3 Counter = new(0f, 1.3f, 5f);
     }
 
-    public static MiniGameEntry Entry { get; } = new(MiniGameTypes.WaterBall, Build,
-        new[] { new LevelData(LevelIDs.Ka, MiniGameTypes.WaterBall, 0) });
+    /// <summary>The registry line: every level id of K plays the one game (any variant gives the same game).</summary>
+    public static MiniGameEntry Entry { get; } = new(MiniGameTypes.WaterBall, Build, LevelVariants.Wrap(1));
 
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()

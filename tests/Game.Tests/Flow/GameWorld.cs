@@ -37,15 +37,10 @@ public sealed class TestMiniGame : MiniGameManager
 
 public static class TestMiniGames
 {
-    /// <summary>A template builder and records for <paramref name="type"/>: one record per id given (variant = position).</summary>
+    /// <summary>A template builder for <paramref name="type"/> and its level variants (one that wraps: every id of the letter plays).</summary>
     public static MiniGameEntry Entry(MiniGameTypes type = MiniGameTypes.WaterBall, bool hideRestart = false, bool ownRestart = false,
-        bool startOnActivation = true, params LevelIDs[] ids)
-    {
-        if (ids.Length == 0) ids = [LevelIDs.Ka];
-        var records = new List<LevelData>();
-        for (int i = 0; i < ids.Length; i++) records.Add(new LevelData(ids[i], type, i));
-        return new MiniGameEntry(type, () => Build(type, hideRestart, ownRestart, startOnActivation), records);
-    }
+        bool startOnActivation = true, LevelVariants? variants = null)
+        => new(type, () => Build(type, hideRestart, ownRestart, startOnActivation), variants ?? LevelVariants.Wrap(1));
 
     private static GameObject Build(MiniGameTypes type, bool hideRestart, bool ownRestart, bool startOnActivation)
     {

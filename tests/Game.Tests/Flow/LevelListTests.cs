@@ -16,8 +16,8 @@ public sealed class LevelListTests : IDisposable
 
     public void Dispose() => _w?.Dispose();
 
-    private static readonly MiniGameEntry Two = TestMiniGames.Entry(MiniGameTypes.WaterBall, ids: [LevelIDs.Ka, LevelIDs.Kb]);
-    private static readonly MiniGameEntry Eggs = TestMiniGames.Entry(MiniGameTypes.Toma, ids: [LevelIDs.Ea, LevelIDs.Ec]);
+    private static readonly MiniGameEntry Two = TestMiniGames.Entry(MiniGameTypes.WaterBall, variants: LevelVariants.Validate(2));
+    private static readonly MiniGameEntry Eggs = TestMiniGames.Entry(MiniGameTypes.Toma, variants: LevelVariants.Validate(3));
 
     [Fact]
     public void The_default_order_keeps_ids_with_records_in_order_duplicates_included_and_skips_the_rest()
@@ -57,6 +57,42 @@ public sealed class LevelListTests : IDisposable
     }
 
     [Theory]
+    [InlineData(VariantPolicy.Wrap, LevelIDs.Ka, 0)]
+    [InlineData(VariantPolicy.Wrap, LevelIDs.Kc, 2)]
+    [InlineData(VariantPolicy.Wrap, LevelIDs.Kd, 0)]    // beyond the three: round again
+    [InlineData(VariantPolicy.Wrap, LevelIDs.Kz, 1)]
+    [InlineData(VariantPolicy.Validate, LevelIDs.Kc, 2)]
+    [InlineData(VariantPolicy.Validate, LevelIDs.Kd, null)] // beyond the three: no level
+    public void The_small_letter_is_the_variant_and_an_id_beyond_the_variants_follows_the_kinds_policy(VariantPolicy policy, LevelIDs id, int? variant)
+    {
+        LevelVariants variants = policy == VariantPolicy.Wrap ? LevelVariants.Wrap(3) : LevelVariants.Validate(3);
+        Assert.Equal(variant, variants.VariantOf(id));
+        var entry = new MiniGameEntry(MiniGameTypes.WaterBall, () => new GameObject(), variants);
+        LevelData? record = entry.Levels.SingleOrDefault(l => l.LevelID == id);
+        Assert.Equal(variant, record?.MiniGameLevel);
+        Assert.All(entry.Levels, l => Assert.Equal(MiniGameTypes.WaterBall, l.MiniGameType));
+        Assert.Equal(policy == VariantPolicy.Wrap ? 26 : 3, entry.Levels.Count);
+    }
+
+    [Theory]
+    [InlineData(VariantPolicy.Wrap)]
+    [InlineData(VariantPolicy.Validate)]
+    public void A_remote_id_beyond_the_variants_plays_round_or_is_skipped_with_a_warning(VariantPolicy policy)
+    {
+        LevelVariants variants = policy == VariantPolicy.Wrap ? LevelVariants.Wrap(2) : LevelVariants.Validate(2);
+        _w = new GameWorld([TestMiniGames.Entry(variants: variants)], remote: r => r["LevelOrder"] = "\"Kb\",\"Kd\",\"Ea\",\"Ka\"");
+        var levels = _w.Scene.LevelManager.Levels.Select(l => (l.LevelID, l.MiniGameLevel)).ToList();
+        if (policy == VariantPolicy.Wrap) Assert.Equal(new[] { (LevelIDs.Kb, 1), (LevelIDs.Kd, 1), (LevelIDs.Ka, 0) }, levels);
+        else
+        {
+            Assert.Equal(new[] { (LevelIDs.Kb, 1), (LevelIDs.Ka, 0) }, levels);
+            Assert.Contains(_w.Host.Logs, l => l.Type == LogType.Warning && l.Message.Contains("Kd is beyond the level variants of WaterBall", StringComparison.Ordinal));
+        }
+        // The id of a kind that is not playable is skipped with a warning too.
+        Assert.Contains(_w.Host.Logs, l => l.Type == LogType.Warning && l.Message.Contains("no playable kind", StringComparison.Ordinal) && l.Message.EndsWith(": Ea", StringComparison.Ordinal));
+    }
+
+    [Theory]
     [InlineData("\"Ka\",\"Zz\"")]     // one name that is no level id
     [InlineData("\"Ka\",\"ka\"")]     // names are case-sensitive
     [InlineData("\"Ka\",\"99999\"")]  // a number that is no id's value
@@ -89,7 +125,7 @@ public sealed class LevelListTests : IDisposable
     [Fact]
     public void With_no_record_for_any_id_there_is_no_level_and_nothing_breaks()
     {
-        _w = new GameWorld([TestMiniGames.Entry(ids: [LevelIDs.Yb])]);
+        _w = new GameWorld([]);
         Assert.Contains(_w.Host.Errors, e => e.Message == LevelManager.NoLevelsError);
         Assert.Null(CurrentMiniGameManager);
         _w.Scene.Hud.OnRefreshButtonClicked();

@@ -1,7 +1,6 @@
 using com.movarta.sdk;
 using Engine;
 using GameMechBehaviours.Level;
-using GameMechBehaviours.Level.Enums;
 using GameMechBehaviours.MiniGames;
 using Managers;
 using UI.Popups;
@@ -11,55 +10,27 @@ using static Managers.MiniGameSystemManager;
 
 namespace Game.Tests.Flow;
 
-/// <summary>A mini-game that follows the second-chance protocol with the placement "Test".</summary>
+/// <summary>A mini-game that offers the rewarded second chance with the placement "Test" when told it failed.</summary>
 public sealed class SecondChanceMiniGame : MiniGameManager
 {
     public const string Placement = "Test";
     internal Camera? _camera;
-    [NonSerialized] private readonly Action<object> _onResult;
-    [NonSerialized] private readonly Action _onWatch;
-    [NonSerialized] private readonly Action _onNoThanks;
-
-    public SecondChanceMiniGame()
-    {
-        _onResult = OnRewardedAdWatched;
-        _onWatch = () => MovartaSDK.ShowRewardedAd(Placement);
-        _onNoThanks = () => FinishMiniGame(false);
-    }
+    [NonSerialized] public readonly List<string> Answers = new();
 
     public override Camera MiniGameCamera => _camera!;
     public override Canvas? MiniGameCanvas => null;
     public override bool HideRestartButton => false;
     public override bool HasOwnRestartSystem => false;
 
-    protected override void OnJustBeforeMiniGameActivated(int minigameLevelIndex)
-    {
-        MovartaSDK.AddListener(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, _onResult);
-        RewardedOptionPopupUI.WatchRewardedButtonClicked += _onWatch;
-        RewardedOptionPopupUI.NoThanksClicked += _onNoThanks;
-    }
-
+    protected override void OnJustBeforeMiniGameActivated(int minigameLevelIndex) { }
     protected override void OnJustAfterMiniGameActivated() => StartMiniGame();
-
-    protected override void OnJustBeforeMiniGameDeActivated()
-    {
-        MovartaSDK.RemoveListener(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, _onResult);
-        RewardedOptionPopupUI.WatchRewardedButtonClicked -= _onWatch;
-        RewardedOptionPopupUI.NoThanksClicked -= _onNoThanks;
-    }
-
+    protected override void OnJustBeforeMiniGameDeActivated() { }
     protected override void OnJustAfterMiniGameDeActivated() { }
 
-    /// <summary>The player failed: the second chance is offered.</summary>
-    public void Fail() => UIManager.Instance!.ChangeToPopup(PopupTypes.RewardedOptionPopup, null);
-
-    private void OnRewardedAdWatched(object data)
-    {
-        var (placement, rewarded) = ((string, bool))data;
-        if (placement != Placement) return;
-        if (rewarded) RestartMiniGame();
-        else FinishMiniGame(false);
-    }
+    /// <summary>The player failed: the second chance is offered (its answers noted, then the default continue or end).</summary>
+    public void Fail() => OfferSecondChance(Placement,
+        onContinue: () => { Answers.Add("continue"); RestartMiniGame(); },
+        onEndAsFailed: () => { Answers.Add("failed"); FinishMiniGame(false); });
 
     public static MiniGameEntry Entry => new(MiniGameTypes.WaterBall, () =>
     {
@@ -71,7 +42,7 @@ public sealed class SecondChanceMiniGame : MiniGameManager
         m._gameType = MiniGameTypes.WaterBall;
         m._camera = cam.AddComponent<Camera>();
         return root;
-    }, [new LevelData(LevelIDs.Ka, MiniGameTypes.WaterBall, 0)]);
+    }, LevelVariants.Wrap(1));
 }
 
 /// <summary>The second-chance popup and its protocol, played with the pointer.</summary>
@@ -172,5 +143,58 @@ public sealed class SecondChanceTests : IDisposable
         Assert.Empty(_w.RewardedRequests);
         Assert.Equal(RewardedOptionPopupUI.NoVideoMessage, UIManager.Instance!._feedbackText!.text);
         Assert.Equal(1, _w.Count(RewardedOptionPopupUI.SecondChanceEvent));
+    }
+    private static void Result(string placement, bool rewarded)
+        => MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, data: (placement, rewarded));
+
+    [Theory]
+    [InlineData("decline")]
+    [InlineData("unrewarded")]
+    [InlineData("rewarded")]
+    public void Each_offer_gets_exactly_one_answer_and_later_results_and_buttons_change_nothing(string path)
+    {
+        RewardedOptionPopupVariantUI content = OpenPopup();
+        SecondChanceMiniGame first = Game;
+        if (path == "decline") _w.Click(content.NoThanksButton!);
+        else
+        {
+            _w.Click(content.RetryButton!);
+            Assert.True(first.IsOfferingSecondChance); // waiting for the ad's result
+            Result(SecondChanceMiniGame.Placement, path == "rewarded");
+        }
+        Assert.False(first.IsOfferingSecondChance);
+        Result(SecondChanceMiniGame.Placement, true);
+        Result(SecondChanceMiniGame.Placement, false);
+        content.OnNoThanksClicked();
+        _w.StepSeconds(0.6f);
+        Assert.Equal(new[] { path == "rewarded" ? "continue" : "failed" }, first.Answers);
+        Assert.Equal(new[] { path == "rewarded" ? "restarted" : "completed False" }, _road);
+    }
+
+    [Fact]
+    public void A_copy_switched_off_while_its_ad_plays_gets_no_answer_and_its_late_result_reaches_no_later_copy()
+    {
+        _w.Click(OpenPopup().RetryButton!);
+        SecondChanceMiniGame first = Game;
+        _w.Scene.Hud.OnRefreshButtonClicked(); // the level is loaded again while the ad is still open
+        _w.Step();
+        Assert.NotSame(first, Game);
+        Result(SecondChanceMiniGame.Placement, true);
+        _w.StepSeconds(0.6f);
+        Assert.Empty(first.Answers);
+        Assert.Empty(Game.Answers);
+        Assert.Equal(new[] { "restarted" }, _road); // the reload only: the late reward restarted nothing
+    }
+
+    [Fact]
+    public void A_popup_closed_by_something_else_before_an_answer_ends_the_level_as_failed()
+    {
+        OpenPopup();
+        SecondChanceMiniGame first = Game;
+        UIManager.Instance!.CloseCurrentPopup();
+        _w.StepSeconds(0.6f);
+        Assert.Equal(new[] { "failed" }, first.Answers);
+        Assert.Equal(new[] { "completed False" }, _road);
+        Assert.Contains(_w.Host.Logs, l => l.Type == LogType.Warning && l.Message.Contains("closed without an answer", StringComparison.Ordinal));
     }
 }

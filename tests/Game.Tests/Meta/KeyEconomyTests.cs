@@ -28,8 +28,7 @@ public sealed class KeyEconomyTests
     public void A_successful_finish_gives_the_levels_key_once(bool keyLevel, bool collected, int keys, bool tapped,
         bool reportedAtOnce, int keysAfter, string pops)
     {
-        using var m = new MetaWorld(keys, ids: [keyLevel ? LevelIDs.Ka : LevelIDs.Aa],
-            prefs: collected ? () => PlayerPrefs.SetInt(RewardedKeysManager.LASTKEYCOLLECTEDLEVELKEY, 0) : null,
+        using var m = new MetaWorld(keys, prefs: collected ? () => PlayerPrefs.SetInt(RewardedKeysManager.LASTKEYCOLLECTEDLEVELKEY, 0) : null,
             type: keyLevel ? MiniGameTypes.WaterBall : MiniGameTypes.CrossySharks);
         Assert.Equal(keyLevel && !collected, m.KeyBubble.IsOpen);
         if (tapped)
@@ -81,7 +80,7 @@ public sealed class KeyEconomyTests
     [Fact]
     public void A_failed_level_gives_no_key_and_a_collected_level_shows_no_balloon_when_restarted()
     {
-        using var m = new MetaWorld(keys: 0, ids: [LevelIDs.Ka, LevelIDs.Kb]);
+        using var m = new MetaWorld(keys: 0);
         Assert.True(m.KeyBubble.IsOpen);
         m.NextLevel(won: false);
         Assert.Equal(0, m.Keys);

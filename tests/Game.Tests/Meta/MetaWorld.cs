@@ -26,12 +26,12 @@ public sealed class MetaWorld : IDisposable
 
     /// <summary>
     /// Builds the world with <paramref name="keys"/> stored keys, the stored next level <paramref name="level"/>
-    /// and a level list of <paramref name="ids"/> (key-balloon letters by default: "Ka").
+    /// and a mini-game of the kind <paramref name="type"/> (WaterBall by default: a key-balloon letter).
     /// </summary>
-    public MetaWorld(int keys = 0, int level = 0, LevelIDs[]? ids = null, Action? prefs = null, Action<Dictionary<string, object>>? remote = null,
+    public MetaWorld(int keys = 0, int level = 0, Action? prefs = null, Action<Dictionary<string, object>>? remote = null,
         MiniGameTypes type = MiniGameTypes.WaterBall)
     {
-        W = new GameWorld([TestMiniGames.Entry(type, ids: ids ?? [LevelIDs.Ka])], () =>
+        W = new GameWorld([TestMiniGames.Entry(type)], () =>
         {
             PlayerPrefs.SetInt(GameData.REWARDEDKEYKEY, keys);
             PlayerPrefs.SetInt(GameData.LEVELKEY, level);

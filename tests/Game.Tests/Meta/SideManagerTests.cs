@@ -131,7 +131,7 @@ public sealed class SideManagerTests
     [Fact]
     public void In_the_game_a_slow_device_plays_the_next_levels_at_a_lower_resolution()
     {
-        using var m = new MetaWorld(ids: [LevelIDs.Aa, LevelIDs.Ab, LevelIDs.Ac], type: MiniGameTypes.CrossySharks);
+        using var m = new MetaWorld(type: MiniGameTypes.CrossySharks);
         // The first level samples 60 frames a second: the full resolution stays.
         m.Seconds(1.5f);
         Assert.Equal(1f, Screen.renderScale, 3);
