@@ -45,7 +45,7 @@ public sealed class GameData
 
     /// <summary>
     /// Reads the four values with their defaults. A level number below 0 (an edited file) cannot address a
-    /// level: it is read as 0, with a warning.
+    /// level, and the money balance never goes below 0: either is read as 0, with a warning.
     /// </summary>
     public void LoadFromStorage()
     {
@@ -56,6 +56,11 @@ public sealed class GameData
             _currentLevel = 0;
         }
         _score = PlayerPrefs.GetInt(SCOREKEY, 0);
+        if (_score < 0)
+        {
+            Debug.LogWarning($"the stored money balance {_score} is below 0; it is read and stored as 0");
+            Score = 0;
+        }
         _currentKeyCount = PlayerPrefs.GetInt(REWARDEDKEYKEY, 0);
         _vibration = PlayerPrefs.GetInt(VIBRATIONKEY, 1) != 0;
     }

@@ -34,6 +34,16 @@ public sealed class GameDataManager : MonoBehaviour
     /// <summary>Money scored by the running level and not yet booked.</summary>
     public static int PendingSessionScore => _instance?._currentSessionScore ?? 0;
 
+    /// <summary>
+    /// The part of a mini-game's score that the player's money can take: a gain whole, a penalty at most what
+    /// the player has (the stored balance with the level's unbooked money), so the booked balance never goes
+    /// below 0. Every mini-game's score goes through here before the HUD and the booking hear of it.
+    /// </summary>
+    public static int Payable(int amount) => AtMost(amount, (long)Score + PendingSessionScore);
+
+    /// <summary>A gain whole, a loss of no more than <paramref name="has"/> (nothing when it is below 0).</summary>
+    private static int AtMost(int amount, long has) => amount >= 0 ? amount : (int)Math.Max(amount, -Math.Max(0L, has));
+
     /// <summary>Called by the game manager right after the assets manager.</summary>
     public void Initialize()
     {
@@ -84,8 +94,13 @@ public sealed class GameDataManager : MonoBehaviour
 
     private void OnVibrationButtonClicked() => _gameData.Vibration = !_gameData.Vibration;
 
+    /// <summary>
+    /// Books a change at once. A spending takes at most the stored balance, and no more than the level's
+    /// unbooked money leaves of it once that is booked too.
+    /// </summary>
     private void BookNow(int amount)
     {
+        amount = AtMost(amount, (long)_gameData.Score + Math.Min(0, _currentSessionScore));
         _gameData.Score += amount;
         RealScoreUpdated?.Invoke(amount);
     }

@@ -187,8 +187,10 @@ public sealed class LevelManager : MonoBehaviour
         LevelSessionCompleted?.Invoke(isSuccessful);
     }
 
+    /// <summary>A mini-game's gain or penalty; a penalty takes at most what the player has.</summary>
     private void OnMiniGameScored(int score)
     {
+        score = GameDataManager.Payable(score);
         if (_currentSession != null) _currentSession.Score += score;
         Scored?.Invoke(score);
     }

@@ -89,6 +89,40 @@ public sealed class LevelRoadTests : IDisposable
         Assert.True(_w.StepUntilNextLevel(0));
     }
 
+    // stored money, then changes ("m" a mini-game's score, "b" booked at once as the merge board does) -> the
+    // amounts taken (what the HUD animates), its total, and what is stored once the level is lost
+    [Theory]
+    [InlineData(0, "m-15", "0", "0", 0)]                       // a new player's penalty takes nothing
+    [InlineData(10, "m-15", "-10", "0", 0)]
+    [InlineData(0, "m+50 m-80 m+5", "50 -50 5", "5", 5)]
+    [InlineData(100, "m-30 b-90", "-30 -70", "0", 0)]          // the spending leaves what the level's penalty still takes
+    [InlineData(20, "b-50 m+7", "-20 7", "7", 7)]
+    [InlineData(-15, "m+5", "5", "5", 5)]                       // a balance below 0 stored by an earlier build reads as 0
+    public void A_penalty_takes_at_most_what_the_player_has_and_the_balance_never_goes_below_zero(int stored, string changes,
+        string taken, string hudTotal, int booked)
+    {
+        Start(() => PlayerPrefs.SetInt(GameData.SCOREKEY, stored));
+        var shown = new List<int>();
+        LevelManager.Scored += shown.Add;
+        LevelManager.NonMiniGameRelatedScoreUpdated += shown.Add;
+        foreach (string change in changes.Split(' '))
+        {
+            int amount = int.Parse(change[1..], System.Globalization.CultureInfo.InvariantCulture);
+            if (change[0] == 'm') _w.Current.GainScore(amount);
+            else GameDataManager.OnMergeGemsMoneyChanged(amount);
+            Assert.InRange(PlayerPrefs.GetInt(GameData.SCOREKEY), 0, int.MaxValue);
+            Assert.InRange(_w.Session.Score, 0, int.MaxValue);
+        }
+        Assert.Equal(taken, string.Join(" ", shown));
+        _w.StepSeconds(1f);
+        Assert.Equal(hudTotal, _w.Scene.Hud._currentScoreText!.text);
+        _w.Current.FinishMiniGame(false);
+        _w.StepSeconds(0.6f);
+        Assert.Contains("completed False", _events);
+        Assert.Equal(booked, PlayerPrefs.GetInt(GameData.SCOREKEY));
+        Assert.Equal(booked, GameDataManager.Score);
+    }
+
     [Fact]
     public void Progress_money_and_the_played_mark_survive_a_restart_of_the_game()
     {
