@@ -35,10 +35,14 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
     internal Light? _customSun;
     /// <summary>The room's camera (the builder's; the room shows through it).</summary>
     internal Camera? _camera;
+    /// <summary>What lets taps reach the chests and the buttons; off from the moment the room begins to close.</summary>
+    internal PhysicsRaycaster? _chestCaster;
+    internal GraphicRaycaster? _buttonCaster;
 
     [NonSerialized] internal bool _x3KeysAreUsed;
     [NonSerialized] private bool _waitingForMoreKeys;
     [NonSerialized] private bool _finishWhenAnswered;
+    [NonSerialized] private bool _closing;
     [NonSerialized] private readonly List<BaseChestBehaviour> _fillList = new();
     [NonSerialized] private readonly Action<ChestBehaviour> _onChestClicked;
     [NonSerialized] private readonly Action<object> _onMoreKeysResult;
@@ -66,6 +70,9 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
     public Button? NoThanksButton => _noThanksButton;
     public Camera? RoomCamera => _camera;
     public bool IsShown => gameObject.activeSelf;
+
+    /// <summary>The visit is ending (no thanks, or the extra keys spent): nothing in the room takes a tap.</summary>
+    public bool IsClosing => _closing;
 
     /// <summary>The three extra keys were granted in this visit.</summary>
     public bool ExtraKeysUsed => _x3KeysAreUsed;
@@ -97,6 +104,7 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
     {
         _x3KeysAreUsed = false;
         _finishWhenAnswered = false;
+        SetTakesTaps(true);
         SetButtons(false, false);
         foreach (KeyBehaviour key in _keyBehaviours) key.ResetKey();
         foreach (BaseChestBehaviour chest in _chests) chest.ResetChest();
@@ -127,7 +135,7 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
     private void OnChestClicked(ChestBehaviour chest)
     {
         // The event is class-wide: only this room's chests, and only while the room is shown.
-        if (!gameObject.activeInHierarchy || !_chests.Contains(chest)) return;
+        if (!gameObject.activeInHierarchy || _closing || !_chests.Contains(chest)) return;
         KeyBehaviour? key = GetUsableKey();
         if (key == null) return;
         key.UseKey();
@@ -140,6 +148,7 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
     /// <summary>The watch button: three fresh keys for a rewarded ad, once per visit.</summary>
     public void OnWatchRewardedClicked()
     {
+        if (_closing) return;
         Dictionary<string, object> data = LevelAnalytics.Parameters("LevelIndex");
         data["MoneyEarned"] = RewardedKeysManager.SessionScoreOnlyNonRewarded;
         MovartaSDK.SendAnalyticEvent(MoreKeysEvent, data);
@@ -196,6 +205,7 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
     /// </summary>
     public void OnNoThanksClicked()
     {
+        SetTakesTaps(false);
         if (IsWaitingForAnAd)
         {
             _finishWhenAnswered = true;
@@ -204,6 +214,14 @@ public sealed class ChestOpeningMetaMiniGameManager : MonoBehaviour, ILightAndSh
         // Chests still in their opening animation pay now, so the visit's money is complete when it ends.
         foreach (BaseChestBehaviour chest in _chests) chest.SettlePayout();
         ChestGameFinished?.Invoke();
+    }
+
+    /// <summary>Lets taps reach the room's chests and buttons, or (while the room closes) nothing of it.</summary>
+    private void SetTakesTaps(bool on)
+    {
+        _closing = !on;
+        if (_chestCaster != null) _chestCaster.enabled = on;
+        if (_buttonCaster != null) _buttonCaster.enabled = on;
     }
 
     private void SetButtons(bool watch, bool noThanks)

@@ -78,6 +78,8 @@ public static class ChestRoomTemplate
         for (int i = 0; i < KeyCount; i++) room._keyBehaviours[i] = BuildKey(keyRow, new Vector3((i - 1) * 0.95f, 0f, 0f), i);
 
         (room._watchRewardedButton, room._noThanksButton) = BuildCanvas(root.transform);
+        room._chestCaster = camera.GetComponent<PhysicsRaycaster>();
+        room._buttonCaster = room._noThanksButton.GetComponentInParent<GraphicRaycaster>(includeInactive: true);
         SetLayer(root.transform, RoomLayer);
         return room;
     }

@@ -237,6 +237,45 @@ public sealed class ChestRoomTests : IDisposable
         Assert.Single(_m.ChestPayouts);
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void Once_the_room_begins_to_close_nothing_in_it_takes_a_tap(bool byExtraKeys)
+    {
+        OpenRoom();
+        _m.W.AnswerRewarded = true;
+        ShowButtonsByUsingTheKeys();
+        Vector2 watch = Game.Tests.Flow.GameWorld.ScreenCentre(Room.WatchRewardedButton!);
+        if (byExtraKeys)
+        {
+            // The extra keys spent: the room ends a second later, by itself.
+            _m.W.Click(Room.WatchRewardedButton!);
+            foreach (ChestBehaviour c in _m.NormalChests().Skip(3).Take(3)) _m.TapChest(c);
+            _m.Seconds(1.05f);
+        }
+        else _m.W.Click(Room.NoThanksButton!);
+        Assert.True(Room.IsClosing);
+        int requests = _m.W.RewardedRequests.Count, moreKeys = _m.Count(ChestOpeningMetaMiniGameManager.MoreKeysEvent);
+        Room.WatchRewardedButton!.gameObject.SetActive(true); // even a button still on screen takes nothing
+        for (int i = 0; i < 3; i++)
+        {
+            _m.TapChest(_m.MegaChest);
+            _m.Host.Tap(watch);
+            _m.Seconds(0.15f);
+        }
+        Assert.False(Room.IsShown);
+        Assert.Equal(requests, _m.W.RewardedRequests.Count);
+        Assert.Equal(0, _m.Count(RewardedChestBehaviour.ButtonEvent));
+        Assert.Equal(moreKeys, _m.Count(ChestOpeningMetaMiniGameManager.MoreKeysEvent));
+
+        // The next visit takes taps again.
+        RewardedKeysManager.Instance!.OpenChestGame();
+        _m.Seconds(0.6f);
+        Assert.False(Room.IsClosing);
+        _m.TapChest(_m.MegaChest);
+        Assert.Equal(requests + 1, _m.W.RewardedRequests.Count);
+    }
+
     [Fact]
     public void The_next_visit_starts_with_closed_chests_and_a_full_row_of_keys_and_the_money_total_grows()
     {
