@@ -8,7 +8,15 @@ namespace App;
 public sealed class AppOptions
 {
     public string DataDirectory { get; set; } = DefaultDataDirectory();
+    /// <summary>
+    /// No --data-dir was given to a run of one mini-game or the chest room alone: its stores go to a fresh
+    /// temporary folder that is deleted when the program ends, so it leaves nothing behind.
+    /// </summary>
+    public bool ThrowawayDataDirectory { get; set; }
     public bool Headless { get; set; }
+    /// <summary>The window's (or, headless, the screen's) size in pixels.</summary>
+    public int Width { get; set; } = 540;
+    public int Height { get; set; } = 960;
     public int? Frames { get; set; }
     public string? ScreenshotPath { get; set; }
     /// <summary>Run this mini-game alone (no level flow, HUD or stored progress).</summary>
@@ -22,9 +30,11 @@ public sealed class AppOptions
     public const string ChestRoomName = "ChestRoom";
 
     public const string Usage =
-        "usage: App [--data-dir DIR] [--headless] [--frames N] [--screenshot PATH] [--minigame NAME [--index N]]\n" +
-        "  --data-dir DIR  where progress and settings are stored (default: $XDG_DATA_HOME/beach-mini-games)\n" +
+        "usage: App [--data-dir DIR] [--headless] [--size WxH] [--frames N] [--screenshot PATH] [--minigame NAME [--index N]]\n" +
+        "  --data-dir DIR  where progress and settings are stored (default: $XDG_DATA_HOME/beach-mini-games;\n" +
+        "                  with --minigame: a temporary folder deleted at the end)\n" +
         "  --headless      run without a window (the default opens a 540 x 960 window)\n" +
+        "  --size WxH      the window's size in pixels, e.g. 800x700 (default 540x960)\n" +
         "  --frames N      quit cleanly after N frames\n" +
         "  --screenshot P  save the last frame as a PNG at P (with --frames; frames step a fixed 1/60 s)\n" +
         "  --minigame NAME run one mini-game alone, without levels, HUD or stored progress (e.g. WaterBall),\n" +
@@ -44,7 +54,7 @@ public sealed class AppOptions
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         var o = new AppOptions();
-        bool indexGiven = false;
+        bool indexGiven = false, dataDirGiven = false;
         for (int i = 0; i < args.Count; i++)
         {
             string a = args[i];
@@ -52,6 +62,10 @@ public sealed class AppOptions
             {
                 case "--data-dir":
                     o.DataDirectory = Path.GetFullPath(Value(args, ref i, a));
+                    dataDirGiven = true;
+                    break;
+                case "--size":
+                    (o.Width, o.Height) = Size(Value(args, ref i, a));
                     break;
                 case "--headless":
                     o.Headless = true;
@@ -89,7 +103,24 @@ public sealed class AppOptions
         if (indexGiven && o.MiniGame == null) throw new ArgumentException("--index needs --minigame NAME");
         if (o.ScreenshotPath != null && (o.Headless || o.Frames == null))
             throw new ArgumentException("--screenshot needs a window and --frames N");
+        if (!dataDirGiven && (o.MiniGame != null || o.ChestRoom))
+        {
+            o.DataDirectory = Path.Combine(Path.GetTempPath(), "beach-mini-games-alone-" + Guid.NewGuid().ToString("N"));
+            o.ThrowawayDataDirectory = true;
+        }
         return o;
+    }
+
+    /// <summary>"WIDTHxHEIGHT" in whole pixels, at least the window's smallest size (180 x 320).</summary>
+    private static (int, int) Size(string v)
+    {
+        string[] parts = v.Split('x');
+        if (parts.Length == 2
+            && int.TryParse(parts[0], NumberStyles.None, CultureInfo.InvariantCulture, out int w)
+            && int.TryParse(parts[1], NumberStyles.None, CultureInfo.InvariantCulture, out int h)
+            && w is >= 180 and <= 16384 && h is >= 320 and <= 16384)
+            return (w, h);
+        throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels from 180x320 up, e.g. 800x700, not '{v}'");
     }
 
     /// <summary>A mini-game kind by its exact name that has a template in the game.</summary>

@@ -20,11 +20,34 @@ public static class Program
 
     public static int Run(AppOptions options)
     {
+        try { return RunIn(options); }
+        finally
+        {
+            if (options.ThrowawayDataDirectory) DeleteThrowaway(options.DataDirectory);
+        }
+    }
+
+    private static void DeleteThrowaway(string dir)
+    {
+        try
+        {
+            if (Directory.Exists(dir)) Directory.Delete(dir, true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"could not delete the temporary data directory {dir}: {e.Message}");
+        }
+    }
+
+    private static int RunIn(AppOptions options)
+    {
         Debug.EchoToConsole = true;
         var clock = Stopwatch.StartNew();
         World world = World.Create(new WorldOptions
         {
             DataDirectory = options.DataDirectory,
+            ScreenWidth = options.Width,
+            ScreenHeight = options.Height,
             MaxFrameDelta = 0.1f,
             RealtimeClock = () => clock.Elapsed.TotalSeconds,
             Input = options.Headless ? null : new RaylibInput(),
@@ -39,6 +62,8 @@ public static class Program
         }
         using var window = new WindowHost(world, new WindowOptions
         {
+            Width = options.Width,
+            Height = options.Height,
             Frames = options.Frames,
             ScreenshotPath = options.ScreenshotPath,
             FixedStep = options.ScreenshotPath != null,

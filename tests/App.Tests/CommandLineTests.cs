@@ -18,6 +18,13 @@ public sealed class CommandLineTests
     [InlineData("--index 2")]
     [InlineData("--index -1 --minigame WaterBall")]
     [InlineData("--index 1 --minigame ChestRoom")]
+    [InlineData("--size")]
+    [InlineData("--size 800")]
+    [InlineData("--size 800x")]
+    [InlineData("--size 800x700x2")]
+    [InlineData("--size -800x700")]
+    [InlineData("--size 100x100")]
+    [InlineData("--size wide")]
     public void Bad_arguments_get_a_clear_error(string line)
     {
         var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(line.Split(' ')));
@@ -30,6 +37,41 @@ public sealed class CommandLineTests
         AppOptions o = AppOptions.Parse(["--minigame", AppOptions.ChestRoomName]);
         Assert.True(o.ChestRoom);
         Assert.Null(o.MiniGame);
+    }
+
+    [Fact]
+    public void The_window_size_is_given_as_width_x_height()
+    {
+        AppOptions o = AppOptions.Parse(["--size", "800x700"]);
+        Assert.Equal((800, 700), (o.Width, o.Height));
+        Assert.Equal((540, 960), (AppOptions.Parse([]).Width, AppOptions.Parse([]).Height));
+    }
+
+    [Theory]
+    [InlineData("--minigame WaterBall")]
+    [InlineData("--minigame ChestRoom")]
+    public void One_game_alone_without_a_data_dir_keeps_its_data_in_a_folder_that_is_gone_afterwards(string line)
+    {
+        AppOptions o = AppOptions.Parse((line + " --headless --frames 30").Split(' '));
+        Assert.True(o.ThrowawayDataDirectory);
+        Assert.StartsWith(Path.GetTempPath(), o.DataDirectory);
+        Assert.NotEqual(o.DataDirectory, AppOptions.Parse(line.Split(' ')).DataDirectory); // a new one each run
+        Assert.False(Directory.Exists(o.DataDirectory));
+        Assert.Equal(0, Program.Run(o));
+        Assert.False(Directory.Exists(o.DataDirectory));
+
+        string dir = Path.Combine(Path.GetTempPath(), "app-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            AppOptions kept = AppOptions.Parse((line + " --headless --frames 30 --data-dir " + dir).Split(' '));
+            Assert.False(kept.ThrowawayDataDirectory);
+            Assert.Equal(0, Program.Run(kept));
+            Assert.True(File.Exists(Path.Combine(dir, Engine.PreferenceStore.FileName)));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
     }
 
     [Fact]
