@@ -11,13 +11,7 @@ public static class DefaultControls
     public static Color TextColor = new(0.196f, 0.196f, 0.196f);
 
     private static RectTransform Element(string name, Vector2 size, Transform? parent = null)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        if (parent != null) rt.SetParent(parent, false);
-        rt.sizeDelta = size;
-        return rt;
-    }
+        => RectTransform.Create(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);
 
     /// <summary>An element with an image behind it.</summary>
     private static (RectTransform, Image) Backed(string name, Vector2 size, Color color)

@@ -24,6 +24,33 @@ public sealed class RectTransform : Transform
     /// <summary>The rectangle in local space, relative to the pivot.</summary>
     public Rect rect => _rect;
 
+    /// <summary>
+    /// A new object named <paramref name="name"/> with a rectangle, under <paramref name="parent"/> (on its layer;
+    /// none: at the top of the scene), placed by its anchors, anchored position and size delta, with its pivot at
+    /// its centre unless <paramref name="pivot"/> says otherwise. Anchors 0 and 1 with a size delta of 0 fill the parent.
+    /// </summary>
+    public static RectTransform Create(Transform? parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 anchoredPosition,
+        Vector2 sizeDelta, Vector2? pivot = null)
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        var rt = (RectTransform)go.transform;
+        if (parent != null)
+        {
+            rt.SetParent(parent, false);
+            go.layer = parent.gameObject.layer;
+        }
+        rt.anchorMin = anchorMin;
+        rt.anchorMax = anchorMax;
+        rt.pivot = pivot ?? new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = anchoredPosition;
+        rt.sizeDelta = sizeDelta;
+        return rt;
+    }
+
+    /// <summary>A new rectangle that fills <paramref name="parent"/>.</summary>
+    public static RectTransform CreateFilling(Transform? parent, string name)
+        => Create(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+
     public Vector2 anchorMin
     {
         get => _anchorMin;

@@ -26,12 +26,7 @@ public sealed class InputRelayTests : IDisposable
         var canvasGo = new GameObject("Canvas", typeof(RectTransform));
         canvasGo.AddComponent<Canvas>();
         canvasGo.AddComponent<GraphicRaycaster>();
-        _surface = new GameObject("Surface", typeof(RectTransform));
-        var rt = (RectTransform)_surface.transform;
-        rt.SetParent(canvasGo.transform, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
+        _surface = RectTransform.CreateFilling(canvasGo.transform, "Surface").gameObject;
         _surface.AddComponent<Image>().color = Color.clear;
     }
 

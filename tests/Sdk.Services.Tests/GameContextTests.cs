@@ -36,13 +36,7 @@ public sealed class GameContextTests : IDisposable
     }
 
     private static GameObject Child(GameObject parent, string name, Vector2 size)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent.transform, false);
-        rt.sizeDelta = size;
-        return go;
-    }
+        => RectTransform.Create(parent.transform, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size).gameObject;
 
     public void Dispose() => _s.Dispose();
 

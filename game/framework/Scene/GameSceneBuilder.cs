@@ -142,7 +142,7 @@ public static class GameSceneBuilder
         canvasGo.transform.localPosition = new Vector3(0f, 0f, 5f);
         canvasGo.transform.localRotation = Quaternion.Identity;
         snapshotCanvas.worldCamera = tc;
-        RectTransform imageRect = UiBuild.Fill((RectTransform)canvasGo.transform, "Snapshot");
+        RectTransform imageRect = RectTransform.CreateFilling((RectTransform)canvasGo.transform, "Snapshot");
         RawImage image = imageRect.gameObject.AddComponent<RawImage>();
         image.raycastTarget = false;
         transition.AddComponent<SnapshotScreenFitter>()._canvas = (RectTransform)canvasGo.transform;
@@ -193,7 +193,7 @@ public static class GameSceneBuilder
         RectTransform toast = UiBuild.At(canvas, "FeedbackText", new Vector2(0.5f, 0.2f), Vector2.Zero, new Vector2(420f, 70f));
         toast.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         UiBuild.RoundedImage(UiBuild.At(toast, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, toast.sizeDelta), new Color(0.03f, 0.2f, 0.3f, 0.85f), 35);
-        Text text = UiBuild.Label(UiBuild.Fill(toast, "Text"), "", 28, UiColors.Foam);
+        Text text = UiBuild.Label(RectTransform.CreateFilling(toast, "Text"), "", 28, UiColors.Foam);
         Animator animator = toast.gameObject.AddComponent<Animator>();
         animator.updateMode = AnimatorUpdateMode.UnscaledTime;
         animator.runtimeAnimatorController = UiClips.Toast(1.4f);

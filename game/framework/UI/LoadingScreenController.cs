@@ -103,10 +103,10 @@ public sealed class LoadingScreenController : MonoBehaviour
         root.SetActive(false);
         UiBuild.ScreenCanvas(root, 500);
         RectTransform rt = (RectTransform)root.transform;
-        UiBuild.Image(UiBuild.Fill(rt, "Blocker"), UiColors.Sky, raycastTarget: true);
-        UiBuild.Image(UiBuild.Rect(rt, "Sea", Vector2.Zero, new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), UiColors.Sea);
-        UiBuild.Image(UiBuild.Rect(rt, "Foam", new Vector2(0f, 0.40f), new Vector2(1f, 0.43f), Vector2.Zero, Vector2.Zero), UiColors.Foam);
-        UiBuild.Image(UiBuild.Rect(rt, "Sand", Vector2.Zero, new Vector2(1f, 0.2f), Vector2.Zero, Vector2.Zero), UiColors.Sand);
+        UiBuild.Image(RectTransform.CreateFilling(rt, "Blocker"), UiColors.Sky, raycastTarget: true);
+        UiBuild.Image(RectTransform.Create(rt, "Sea", Vector2.Zero, new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), UiColors.Sea);
+        UiBuild.Image(RectTransform.Create(rt, "Foam", new Vector2(0f, 0.40f), new Vector2(1f, 0.43f), Vector2.Zero, Vector2.Zero), UiColors.Foam);
+        UiBuild.Image(RectTransform.Create(rt, "Sand", Vector2.Zero, new Vector2(1f, 0.2f), Vector2.Zero, Vector2.Zero), UiColors.Sand);
         UiBuild.RoundedImage(UiBuild.At(rt, "Sun", new Vector2(0.78f, 0.86f), Vector2.Zero, new Vector2(120f, 120f)), UiColors.Sun, 60);
 
         UiBuild.Label(UiBuild.At(rt, "TitleShadow", new Vector2(0.5f, 0.64f), new Vector2(3f, -4f), new Vector2(480f, 150f)),

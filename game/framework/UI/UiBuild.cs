@@ -22,27 +22,9 @@ internal static class UiBuild
 {
     private static readonly Dictionary<(int w, int h, int r), Texture2D> Rounded = new();
 
-    /// <summary>A child rectangle anchored at one point (or stretched between two anchors), at a position, of a size.</summary>
-    public static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        go.layer = parent.gameObject.layer;
-        return rt;
-    }
-
     /// <summary>A child rectangle at a point of its parent (anchor 0..1 each way).</summary>
     public static RectTransform At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
-        => Rect(parent, name, anchor, anchor, position, size);
-
-    /// <summary>A child rectangle filling its parent.</summary>
-    public static RectTransform Fill(Transform parent, string name) => Rect(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        => RectTransform.Create(parent, name, anchor, anchor, position, size);
 
     public static Image Image(RectTransform rt, Color color, bool raycastTarget = false)
     {
@@ -78,7 +60,7 @@ internal static class UiBuild
     /// <summary>A label child of its own, centred in <paramref name="parent"/> with the parent's size.</summary>
     public static Text Caption(RectTransform parent, string name, string text, int size, Color color)
     {
-        RectTransform rt = Fill(parent, name);
+        RectTransform rt = RectTransform.CreateFilling(parent, name);
         return Label(rt, text, size, color);
     }
 
@@ -88,9 +70,9 @@ internal static class UiBuild
     /// </summary>
     public static Text ShadowedLabel(RectTransform parent, string name, string text, int size, Color color)
     {
-        RectTransform shadowRect = Rect(parent, name + "Shadow", Vector2.Zero, Vector2.One, new Vector2(3f, -4f), Vector2.Zero);
+        RectTransform shadowRect = RectTransform.Create(parent, name + "Shadow", Vector2.Zero, Vector2.One, new Vector2(3f, -4f), Vector2.Zero);
         Text shadow = Label(shadowRect, text, size, UiColors.DeepSea);
-        Text main = Label(Fill(parent, name), text, size, color);
+        Text main = Label(RectTransform.CreateFilling(parent, name), text, size, color);
         TextShadow follow = shadowRect.gameObject.AddComponent<TextShadow>();
         follow._source = main;
         follow._shadow = shadow;

@@ -43,12 +43,8 @@ public static class UiArt
     public static Image Image(Transform parent, string name, Color color, Vector2 position, Vector2 size,
         Texture? texture = null, float angle = 0f, bool raycastTarget = false)
     {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
+        RectTransform rt = RectTransform.Create(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
+        GameObject go = rt.gameObject;
         if (angle != 0f) rt.localEulerAngles = new Vector3(0f, 0f, angle);
         Image img = go.AddComponent<Image>();
         img.color = color;
@@ -58,17 +54,7 @@ public static class UiArt
     }
 
     /// <summary>A rectangle stretched over the whole of <paramref name="parent"/>.</summary>
-    public static RectTransform Stretch(Transform parent, string name)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = Vector2.Zero;
-        rt.anchorMax = Vector2.One;
-        rt.sizeDelta = Vector2.Zero;
-        rt.anchoredPosition = Vector2.Zero;
-        return rt;
-    }
+    public static RectTransform Stretch(Transform parent, string name) => RectTransform.CreateFilling(parent, name);
 
     internal static void ResetStatics() => _circle = _ring = null;
 }

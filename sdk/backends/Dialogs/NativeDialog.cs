@@ -115,7 +115,7 @@ internal sealed class NativeDialogView : MonoBehaviour
         Image dim = OverlayUi.Fill(root.transform, "Dim", new Color(0f, 0f, 0f, 0.6f));
         dim.gameObject.AddComponent<OverlayButton>().onClick = alert.Dismiss;
 
-        RectTransform card = OverlayUi.Rect(root.transform, "Card", OverlayUi.Centre, OverlayUi.Centre, Vector2.Zero, new(470f, 300f));
+        RectTransform card = RectTransform.Create(root.transform, "Card", OverlayUi.Centre, OverlayUi.Centre, Vector2.Zero, new(470f, 300f));
         card.gameObject.AddComponent<Image>().color = Color.white;
         OverlayUi.Label(card, "Title", alert.Title, new(0f, 105f), new(430f, 44f), 28, FontStyle.Bold, Ink);
         Text message = OverlayUi.Label(card, "Message", alert.Message, new(0f, 25f), new(420f, 110f), 20, FontStyle.Normal, Color.FromBytes(95, 99, 104));

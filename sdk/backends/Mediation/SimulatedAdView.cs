@@ -40,7 +40,7 @@ internal sealed class SimulatedAdView : MonoBehaviour
         backdrop.gameObject.AddComponent<OverlayButton>().onClick = ad.Click;
         var top = (RectTransform)root.transform;
 
-        RectTransform badge = OverlayUi.Rect(top, "Badge", new(0f, 1f), new(0f, 1f), new(44f, -40f), new(56f, 30f));
+        RectTransform badge = RectTransform.Create(top, "Badge", new(0f, 1f), new(0f, 1f), new(44f, -40f), new(56f, 30f));
         badge.gameObject.AddComponent<Image>().color = Badge;
         OverlayUi.Label(badge, "Label", "Ad", Vector2.Zero, new(56f, 30f), 18, FontStyle.Bold, Color.FromBytes(40, 40, 40));
         Text network = OverlayUi.Label(top, "Network", ad.NetworkName, new(0f, 0f), new(300f, 30f), 20, FontStyle.Bold, Ink);
@@ -54,7 +54,7 @@ internal sealed class SimulatedAdView : MonoBehaviour
         Anchor(view._close.transform, new(1f, 1f), new(-40f, -40f));
         view._close.SetActive(false);
 
-        RectTransform creative = OverlayUi.Rect(top, "Creative", OverlayUi.Centre, OverlayUi.Centre, new(0f, 40f), new(420f, 420f));
+        RectTransform creative = RectTransform.Create(top, "Creative", OverlayUi.Centre, OverlayUi.Centre, new(0f, 40f), new(420f, 420f));
         creative.gameObject.AddComponent<Image>().color = card;
         creative.gameObject.AddComponent<OverlayButton>().onClick = ad.Click;
         OverlayUi.Label(creative, "Title", title, new(0f, 90f), new(400f, 60f), 44, FontStyle.Bold, Ink);

@@ -21,7 +21,7 @@ internal static class RatingDialogView
         GameObject root = OverlayUi.Canvas(RootName, SortingOrder);
         OverlayUi.Fill(root.transform, "Dim", new Color(0f, 0f, 0f, 0.55f));
 
-        RectTransform card = OverlayUi.Rect(root.transform, "Card", OverlayUi.Centre, OverlayUi.Centre, Vector2.Zero, new(460f, 330f));
+        RectTransform card = RectTransform.Create(root.transform, "Card", OverlayUi.Centre, OverlayUi.Centre, Vector2.Zero, new(460f, 330f));
         card.gameObject.AddComponent<Image>().color = Color.white;
 
         Label(card, "Title", RatingDialog.Title, new(0f, 110f), 30, FontStyle.Bold, Ink);

@@ -38,28 +38,15 @@ internal static class OverlayUi
     /// <summary>An image filling <paramref name="parent"/> (a raycast target, so it takes every press).</summary>
     public static Image Fill(Transform parent, string name, Color color)
     {
-        Image img = Rect(parent, name, Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero).gameObject.AddComponent<Image>();
+        Image img = RectTransform.CreateFilling(parent, name).gameObject.AddComponent<Image>();
         img.color = color;
         return img;
-    }
-
-    public static RectTransform Rect(Transform parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 position, Vector2 size)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = Centre;
-        rt.anchoredPosition = position;
-        rt.sizeDelta = size;
-        return rt;
     }
 
     /// <summary>A centred label that lets presses through.</summary>
     public static Text Label(RectTransform parent, string name, string text, Vector2 position, Vector2 size, int fontSize, FontStyle style, Color color)
     {
-        Text t = Rect(parent, name, Centre, Centre, position, size).gameObject.AddComponent<Text>();
+        Text t = RectTransform.Create(parent, name, Centre, Centre, position, size).gameObject.AddComponent<Text>();
         t.text = text;
         t.fontSize = fontSize;
         t.fontStyle = style;
@@ -72,7 +59,7 @@ internal static class OverlayUi
     /// <summary>A filled rectangle with a bold caption that calls <paramref name="onClick"/> when clicked.</summary>
     public static Image Button(RectTransform parent, string name, Vector2 position, Vector2 size, Color fill, string caption, int fontSize, Color ink, Action onClick)
     {
-        RectTransform rt = Rect(parent, name, Centre, Centre, position, size);
+        RectTransform rt = RectTransform.Create(parent, name, Centre, Centre, position, size);
         Image img = rt.gameObject.AddComponent<Image>();
         img.color = fill;
         rt.gameObject.AddComponent<OverlayButton>().onClick = onClick;

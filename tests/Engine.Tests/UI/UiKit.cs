@@ -17,17 +17,7 @@ internal static class UiKit
     /// <summary>A child rectangle placed by anchors, pivot, anchored position and size.</summary>
     public static RectTransform Rect(Component parent, string name, Vector2 anchorMin, Vector2 anchorMax, Vector2 pivot,
         Vector2 anchoredPosition, Vector2 sizeDelta)
-    {
-        var go = new GameObject(name, typeof(RectTransform));
-        var rt = (RectTransform)go.transform;
-        rt.SetParent(parent.transform, false);
-        rt.anchorMin = anchorMin;
-        rt.anchorMax = anchorMax;
-        rt.pivot = pivot;
-        rt.anchoredPosition = anchoredPosition;
-        rt.sizeDelta = sizeDelta;
-        return rt;
-    }
+        => RectTransform.Create(parent.transform, name, anchorMin, anchorMax, anchoredPosition, sizeDelta, pivot);
 
     /// <summary>A centred child of the given size at a position from the parent's centre.</summary>
     public static RectTransform Box(Component parent, string name, Vector2 position, Vector2 size)

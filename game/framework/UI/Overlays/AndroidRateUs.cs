@@ -94,9 +94,9 @@ public sealed class AndroidRateUs : OverlayUI
     /// <summary>The overlay (inactive, under the screens' canvas): a card asking for a rating with its two buttons.</summary>
     internal static AndroidRateUs Build(Transform parent)
     {
-        RectTransform root = UiBuild.Fill(parent, "AndroidRateUs");
+        RectTransform root = RectTransform.CreateFilling(parent, "AndroidRateUs");
         root.gameObject.SetActive(false);
-        UiBuild.Image(UiBuild.Fill(root, "Shade"), UiColors.Shade, raycastTarget: true);
+        UiBuild.Image(RectTransform.CreateFilling(root, "Shade"), UiColors.Shade, raycastTarget: true);
         RectTransform window = UiBuild.At(root, "Window", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(430f, 400f));
         window.gameObject.AddComponent<CanvasGroup>();
         UiBuild.RoundedImage(UiBuild.At(window, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, window.sizeDelta), UiColors.Foam, 40);

@@ -70,7 +70,7 @@ public sealed class MiniGameDescriptionOverlayUI : OverlayUI
     /// <summary>The overlay under <paramref name="parent"/> (inactive): a banner under the HUD's top bar.</summary>
     internal static MiniGameDescriptionOverlayUI Build(RectTransform parent)
     {
-        RectTransform root = UiBuild.Fill(parent, "MiniGameDescriptionOverlay");
+        RectTransform root = RectTransform.CreateFilling(parent, "MiniGameDescriptionOverlay");
         root.gameObject.SetActive(false);
         RectTransform banner = UiBuild.At(root, "Banner", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(480f, 84f));
         banner.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;

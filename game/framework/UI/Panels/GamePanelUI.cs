@@ -281,17 +281,17 @@ public sealed class GamePanelUI : PanelUI
     /// <summary>The HUD under <paramref name="parent"/> (inactive).</summary>
     internal static GamePanelUI Build(RectTransform parent)
     {
-        RectTransform root = UiBuild.Fill(parent, "GamePanel");
+        RectTransform root = RectTransform.CreateFilling(parent, "GamePanel");
         root.gameObject.SetActive(false);
         Vector2 topLeft = new(0f, 1f), top = new(0.5f, 1f), topRight = new(1f, 1f);
-        RectTransform relay = UiBuild.Fill(root, "InputDetector");
+        RectTransform relay = RectTransform.CreateFilling(root, "InputDetector");
         UiBuild.Image(relay, new Color(1f, 1f, 1f, 0f));
         InputEventHandler input = relay.gameObject.AddComponent<InputEventHandler>();
 
         // Restart and haptics buttons, top left.
         // The menu is one node, so hiding it under the level-end popup also covers a restart button that a
         // finished mini-game shows again.
-        RectTransform menu = UiBuild.Fill(root, "Menu");
+        RectTransform menu = RectTransform.CreateFilling(root, "Menu");
         RectTransform restart = UiBuild.At(menu, "RestartButton", topLeft, new Vector2(62f, -64f), new Vector2(84f, 84f));
         Button restartButton = RoundButton(restart, UiColors.Sea);
         UiBuild.Image(UiBuild.At(restart, "Icon", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(56f, 56f)), UiColors.Foam).texture = UiIcons.Restart;
@@ -315,13 +315,13 @@ public sealed class GamePanelUI : PanelUI
         Text moneyText = UiBuild.Label(UiBuild.At(money, "Amount", new Vector2(0.5f, 0.5f), new Vector2(20f, 0f), new Vector2(110f, 60f)),
             "0", 32, UiColors.Foam, FontStyle.Bold, TextAnchor.MiddleCenter);
         RectTransform score = UiBuild.At(menu, "Score", topRight, new Vector2(-92f, -126f), new Vector2(160f, 50f));
-        RectTransform gainedRect = UiBuild.Fill(score, "Gained");
+        RectTransform gainedRect = RectTransform.CreateFilling(score, "Gained");
         gainedRect.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         Text gained = UiBuild.ShadowedLabel(gainedRect, "Text", "+0", 34, UiColors.Sun);
-        RectTransform lostRect = UiBuild.Fill(score, "Lost");
+        RectTransform lostRect = RectTransform.CreateFilling(score, "Lost");
         lostRect.gameObject.AddComponent<CanvasGroup>().blocksRaycasts = false;
         Text lost = UiBuild.ShadowedLabel(lostRect, "Text", "0", 34, UiColors.Coral);
-        RectTransform scoreRoot = UiBuild.Fill(menu, "ScoreAnimator");
+        RectTransform scoreRoot = RectTransform.CreateFilling(menu, "ScoreAnimator");
         score.SetParent(scoreRoot, true);
         money.SetParent(scoreRoot, true);
         Animator scoreAnimator = scoreRoot.gameObject.AddComponent<Animator>();
@@ -367,7 +367,7 @@ public sealed class GamePanelUI : PanelUI
     /// <summary>A little phone: with its buzz marks when on, crossed out when off.</summary>
     private static GameObject PhoneIcon(RectTransform parent, string name, bool on)
     {
-        RectTransform icon = UiBuild.Fill(parent, name);
+        RectTransform icon = RectTransform.CreateFilling(parent, name);
         UiBuild.RoundedImage(UiBuild.At(icon, "Phone", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(22f, 36f)), UiColors.Foam, 5);
         if (on)
         {

@@ -109,9 +109,9 @@ public sealed class LevelEndPopupUI : PopupUI
     /// <summary>The popup under <paramref name="parent"/> (inactive): a dimmed screen with a card that pops in and out.</summary>
     internal static LevelEndPopupUI Build(RectTransform parent)
     {
-        RectTransform root = UiBuild.Fill(parent, "LevelEndPopup");
+        RectTransform root = RectTransform.CreateFilling(parent, "LevelEndPopup");
         root.gameObject.SetActive(false);
-        Image blocker = UiBuild.Image(UiBuild.Fill(root, "Blocker"), new Color(0.03f, 0.12f, 0.2f, 0.35f), raycastTarget: true);
+        Image blocker = UiBuild.Image(RectTransform.CreateFilling(root, "Blocker"), new Color(0.03f, 0.12f, 0.2f, 0.35f), raycastTarget: true);
 
         RectTransform window = UiBuild.At(root, "Window", new Vector2(0.5f, 0.56f), Vector2.Zero, new Vector2(400f, 260f));
         window.gameObject.AddComponent<CanvasGroup>();

@@ -53,9 +53,9 @@ public sealed class NoConnectionPopupUI : PopupUI
     /// <summary>The popup under <paramref name="parent"/> (inactive): a dimmed screen with a card saying the game waits for the internet.</summary>
     internal static NoConnectionPopupUI Build(RectTransform parent)
     {
-        RectTransform root = UiBuild.Fill(parent, "NoConnectionPopup");
+        RectTransform root = RectTransform.CreateFilling(parent, "NoConnectionPopup");
         root.gameObject.SetActive(false);
-        Image blocker = UiBuild.Image(UiBuild.Fill(root, "Blocker"), UiColors.Shade, raycastTarget: true);
+        Image blocker = UiBuild.Image(RectTransform.CreateFilling(root, "Blocker"), UiColors.Shade, raycastTarget: true);
         RectTransform card = UiBuild.At(root, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(420f, 300f));
         UiBuild.RoundedImage(card, UiColors.Foam, 36);
         UiBuild.RoundedImage(UiBuild.At(card, "Icon", new Vector2(0.5f, 0.78f), Vector2.Zero, new Vector2(84f, 84f)), UiColors.Coral, 42);

@@ -128,9 +128,9 @@ public sealed class RewardedOptionPopupUI : PopupUI
     /// <summary>The popup under <paramref name="parent"/> (inactive), with its default content as a template inside it.</summary>
     internal static RewardedOptionPopupUI Build(RectTransform parent)
     {
-        RectTransform root = UiBuild.Fill(parent, "RewardedOptionPopup");
+        RectTransform root = RectTransform.CreateFilling(parent, "RewardedOptionPopup");
         root.gameObject.SetActive(false);
-        Image blocker = UiBuild.Image(UiBuild.Fill(root, "Blocker"), UiColors.Shade, raycastTarget: true);
+        Image blocker = UiBuild.Image(RectTransform.CreateFilling(root, "Blocker"), UiColors.Shade, raycastTarget: true);
         RewardedOptionPopupVariantUI content = RewardedOptionPopupVariantUI.Build(root);
         var popup = root.gameObject.AddComponent<RewardedOptionPopupUI>();
         popup._type = Enums.PopupTypes.RewardedOptionPopup;

@@ -68,7 +68,7 @@ public sealed class RewardedOptionPopupVariantUI : MonoBehaviour
     /// <summary>The default content (inactive, under <paramref name="parent"/>): a card with the two buttons and a countdown bar.</summary>
     internal static RewardedOptionPopupVariantUI Build(Transform parent)
     {
-        RectTransform root = UiBuild.Fill(parent, "SecondChanceContent");
+        RectTransform root = RectTransform.CreateFilling(parent, "SecondChanceContent");
         root.gameObject.SetActive(false);
         RectTransform window = UiBuild.At(root, "Window", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(430f, 470f));
         window.gameObject.AddComponent<CanvasGroup>();
@@ -84,7 +84,7 @@ public sealed class RewardedOptionPopupVariantUI : MonoBehaviour
 
         RectTransform track = UiBuild.At(window, "Countdown", new Vector2(0.5f, 0.07f), Vector2.Zero, new Vector2(320f, 16f));
         UiBuild.RoundedImage(track, new Color(0.75f, 0.88f, 0.94f), 8);
-        RectTransform bar = UiBuild.Rect(track, "Bar", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
+        RectTransform bar = RectTransform.Create(track, "Bar", Vector2.Zero, Vector2.One, Vector2.Zero, Vector2.Zero);
         bar.pivot = new Vector2(0f, 0.5f);
         bar.anchoredPosition = new Vector2(0f, 0f);
         UiBuild.RoundedImage(UiBuild.At(bar, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(320f, 16f)), UiColors.Sun, 8);
