@@ -1,18 +1,18 @@
 using System.Globalization;
 using System.Text;
-using System.Text.Json;
 using com.movarta.sdk;
 using com.movarta.sdk.Backends;
 using Engine;
 using Engine.Raylib;
 using Game.Scene;
 using GameMechBehaviours.MiniGames.WaterBall;
+using TestSupport;
 using static Managers.MiniGameSystemManager;
 
 // Draws a rewarded ad of the simulated network over a WaterBall level and saves the frame:
 // AdScreenshot OUT.png STATE.json. The level runs alone (as with the program's --minigame); once a rewarded
 // ad is loaded the mini-game asks for one as its second-chance button does, and the picture is taken while
-// the ad plays, after its close button has appeared. STATE.json tells what was on screen.
+// the ad plays, after its close button has appeared. STATE.json (a probe file of values) tells what was on screen.
 if (args.Length < 2)
 {
     Console.Error.WriteLine("usage: AdScreenshot OUT.png STATE.json");
@@ -41,22 +41,19 @@ float timeScaleBefore = Time.timeScale;
 window.Run();
 
 FullScreenAd? ad = network.Showing;
-using (var w = new Utf8JsonWriter(File.Create(statePath)))
-{
-    w.WriteStartObject();
-    w.WriteBoolean("open", ad != null);
-    w.WriteString("network", ad?.NetworkName);
-    w.WriteString("placement", ad?.Placement);
-    w.WriteBoolean("rewarded", ad?.IsRewarded ?? false);
-    w.WriteBoolean("closeVisible", ad?.CloseVisible ?? false);
-    w.WriteBoolean("rewardGranted", ad?.RewardGranted ?? false);
-    w.WriteNumber("secondsLeft", ad?.SecondsLeft ?? -1);
-    w.WriteNumber("timeScale", Time.timeScale);
-    w.WriteNumber("timeScaleBefore", timeScaleBefore);
-    w.WriteBoolean("bannerLoaded", network.BannerInfo != null);
-    w.WriteBoolean("levelUnderneath", SceneObject.FindObjectOfType<WaterBallMiniGameManager>() != null);
-    w.WriteEndObject();
-}
+new Probes()
+    .Value("open", ad != null)
+    .Value("network", ad?.NetworkName)
+    .Value("placement", ad?.Placement)
+    .Value("rewarded", ad?.IsRewarded ?? false)
+    .Value("closeVisible", ad?.CloseVisible ?? false)
+    .Value("rewardGranted", ad?.RewardGranted ?? false)
+    .Value("secondsLeft", ad?.SecondsLeft ?? -1)
+    .Value("timeScale", Time.timeScale)
+    .Value("timeScaleBefore", timeScaleBefore)
+    .Value("bannerLoaded", network.BannerInfo != null)
+    .Value("levelUnderneath", SceneObject.FindObjectOfType<WaterBallMiniGameManager>() != null)
+    .Save(statePath);
 try { Directory.Delete(data, true); } catch (IOException) { }
 return File.Exists(png) ? 0 : 1;
 

@@ -1,11 +1,10 @@
-using System.Globalization;
-using System.Text;
 using com.movarta.sdk;
 using Engine;
 using Engine.Raylib;
 using Game.Scene;
 using GameMechBehaviours.MetaMiniGames.ChestOpening;
 using Managers;
+using TestSupport;
 using UI.Overlays;
 
 // Renders the game scene in a window and saves one frame: ChestRoomShot OUT.png [PROBES.json] [--level]
@@ -37,7 +36,7 @@ Boot.Start(world, [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly], n
     driver.LevelOnly = levelOnly;
 });
 window.Run();
-File.WriteAllText(probes, driver!.ProbesJson());
+driver!.Probes().Save(probes);
 try { Directory.Delete(data, true); } catch (IOException) { }
 return File.Exists(png) && (levelOnly || driver.Opened == 2) ? 0 : 1;
 
@@ -82,29 +81,19 @@ internal sealed class ShotDriver : MonoBehaviour
         return all;
     }
 
-    public string ProbesJson()
+    /// <summary>Where the things to check landed on screen, with the first payout and the money.</summary>
+    public Probes Probes()
     {
-        var points = new List<(string, Vector2)>();
-        var boxes = new List<(string, Vector2, Vector2)>();
-        void Add(Camera cam, string name, Vector3 world)
-        {
-            Vector3 s = cam.WorldToScreenPoint(world);
-            points.Add((name, new Vector2(s.X, Screen.height - s.Y)));
-        }
-        void Box(Camera cam, string name, Bounds b)
-        {
-            Vector3 a = cam.WorldToScreenPoint(b.min), c = cam.WorldToScreenPoint(b.max);
-            boxes.Add((name, new Vector2(MathF.Min(a.X, c.X), Screen.height - MathF.Max(a.Y, c.Y)), new Vector2(MathF.Max(a.X, c.X), Screen.height - MathF.Min(a.Y, c.Y))));
-        }
+        var probes = new Probes();
         if (LevelOnly)
         {
             Camera overlay = Floating3DItemOverlayUIsHandler.OverlayCamera!;
             var slots = UIManager.Instance!.GetOverlayUI<KeySlotsRect3DOverlayUI>(UI.Overlays.Enums.OverlayTypes.KeySlotsRect3DOverlayUI)!;
-            Add(overlay, "FilledSlotKey", slots.Slots[0].transform.Find("Key/Bow")!.position + new Vector3(0.05f, 0f, -0.1f));
-            Add(overlay, "EmptySlot", slots.Slots[2].transform.position + new Vector3(0.12f, 0.12f, 0f));
+            probes.Point("FilledSlotKey", overlay, slots.Slots[0].transform.Find("Key/Bow")!.position + new Vector3(0.05f, 0f, -0.1f));
+            probes.Point("EmptySlot", overlay, slots.Slots[2].transform.position + new Vector3(0.12f, 0.12f, 0f));
             Floating3DRewardedKeyBubbleOverlayUI bubble = KeyBubble;
-            Add(overlay, "BalloonKey", bubble.Element!.transform.Find("Model/Key/Shaft")!.position);
-            Add(overlay, "BalloonSkin", bubble.Element.transform.position + new Vector3(0.4f, -0.3f, 0f));
+            probes.Point("BalloonKey", overlay, bubble.Element!.transform.Find("Model/Key/Shaft")!.position);
+            probes.Point("BalloonSkin", overlay, bubble.Element.transform.position + new Vector3(0.4f, -0.3f, 0f));
         }
         else
         {
@@ -112,31 +101,17 @@ internal sealed class ShotDriver : MonoBehaviour
             ChestBehaviour open = _open[0];
             ChestBehaviour closed = NormalChestsBySlot().First(c => !c.IsOpened);
             BaseChestBehaviour mega = Room.Chests[^1];
-            Add(cam, "ClosedChestBody", closed.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
-            Add(cam, "OpenChestBody", open.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
-            Add(cam, "MegaChestBody", mega.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
-            Add(cam, "UsedKeySocket", Room.Keys[0].transform.TransformPoint(new Vector3(0.2f, 0.2f, 0.05f)));
-            Add(cam, "UnusedKeyBow", Room.Keys[2].transform.Find("Model/Bow")!.position + new Vector3(0.1f, 0f, -0.05f));
-            Add(cam, "Wall", Room.transform.TransformPoint(new Vector3(-1.25f, 7.0f, 0.45f)));
-            Add(cam, "Floor", Room.transform.TransformPoint(new Vector3(0.7f, -0.1f, -2.5f)));
-            Box(cam, "Payout", open.transform.Find("Model/Payout/Amount")!.GetComponent<TextMesh>()!.bounds);
+            probes.Point("ClosedChestBody", cam, closed.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
+            probes.Point("OpenChestBody", cam, open.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
+            probes.Point("MegaChestBody", cam, mega.transform.TransformPoint(new Vector3(-0.15f, 0.2f, -0.31f)));
+            probes.Point("UsedKeySocket", cam, Room.Keys[0].transform.TransformPoint(new Vector3(0.2f, 0.2f, 0.05f)));
+            probes.Point("UnusedKeyBow", cam, Room.Keys[2].transform.Find("Model/Bow")!.position + new Vector3(0.1f, 0f, -0.05f));
+            probes.Point("Wall", cam, Room.transform.TransformPoint(new Vector3(-1.25f, 7.0f, 0.45f)));
+            probes.Point("Floor", cam, Room.transform.TransformPoint(new Vector3(0.7f, -0.1f, -2.5f)));
+            probes.Box("Payout", cam, open.transform.Find("Model/Payout/Amount")!.GetComponent<TextMesh>()!.bounds);
         }
-        var sb = new StringBuilder("{\n");
-        sb.Append(CultureInfo.InvariantCulture, $"  \"payout\": \"{(_open.Count > 0 ? _open[0].ContainingMoney : 0)}\",\n");
-        sb.Append(CultureInfo.InvariantCulture, $"  \"money\": {GameDataManager.Score},\n");
-        sb.Append("  \"boxes\": [\n");
-        for (int i = 0; i < boxes.Count; i++)
-        {
-            (string n, Vector2 a, Vector2 b) = boxes[i];
-            sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{n}\", \"x0\": {a.X}, \"y0\": {a.Y}, \"x1\": {b.X}, \"y1\": {b.Y} }}{(i + 1 < boxes.Count ? "," : "")}\n");
-        }
-        sb.Append("  ],\n  \"probes\": [\n");
-        for (int i = 0; i < points.Count; i++)
-        {
-            (string n, Vector2 p) = points[i];
-            sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{n}\", \"x\": {p.X}, \"y\": {p.Y} }}{(i + 1 < points.Count ? "," : "")}\n");
-        }
-        sb.Append("  ]\n}\n");
-        return sb.ToString();
+        probes.Value("payout", _open.Count > 0 ? _open[0].ContainingMoney : 0);
+        probes.Value("money", GameDataManager.Score);
+        return probes;
     }
 }

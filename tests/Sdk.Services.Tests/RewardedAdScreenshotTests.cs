@@ -1,6 +1,4 @@
-using System.Diagnostics;
-using System.Text.Json;
-using Engine.Raylib.Tests;
+using TestSupport;
 using Xunit;
 
 namespace Sdk.Services.Tests;
@@ -13,63 +11,36 @@ namespace Sdk.Services.Tests;
 /// </summary>
 public sealed class RewardedAdScreenshotTests
 {
-    private sealed record Shot(Png Image, JsonElement State);
+    private static readonly Lazy<Shot> Rendered = new(() => Screenshot.OfProgram("AdScreenshot", timeout: TimeSpan.FromSeconds(180)));
 
-    private static readonly Lazy<Shot> Rendered = new(Render);
-
-    private static Shot Render()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "rewarded-ad-shot-" + Guid.NewGuid().ToString("N"));
-        Directory.CreateDirectory(dir);
-        string png = Path.Combine(dir, "rewarded-ad.png"), state = Path.Combine(dir, "state.json");
-        var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { "-a", "-s", "-screen 0 1280x1024x24", "dotnet", Path.Combine(AppContext.BaseDirectory, "AdScreenshot.dll"), png, state })
-            psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start (install xvfb)");
-        Task<string> err = p.StandardError.ReadToEndAsync(), output = p.StandardOutput.ReadToEndAsync();
-        if (!p.WaitForExit(180_000))
-        {
-            p.Kill(entireProcessTree: true);
-            throw new TimeoutException("the rewarded-ad window did not finish in 180 s");
-        }
-        if (p.ExitCode != 0 || !File.Exists(png) || !File.Exists(state))
-            throw new InvalidOperationException($"the rewarded-ad window failed (exit {p.ExitCode}):\n{output.Result}\n{err.Result}");
-        var shot = new Shot(Png.Read(png), JsonDocument.Parse(File.ReadAllText(state)).RootElement.Clone());
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-        return shot;
-    }
-
-    private static (float R, float G, float B) At(int x, int y) => Rendered.Value.Image[x, y];
-
-    private static float Distance((float R, float G, float B) a, (float R, float G, float B) b)
-        => MathF.Abs(a.R - b.R) + MathF.Abs(a.G - b.G) + MathF.Abs(a.B - b.B);
+    private static Rgb At(int x, int y) => Rendered.Value.Image[x, y];
 
     [Fact]
     public void The_ad_plays_over_the_stopped_level_with_its_close_button_and_before_its_reward()
     {
-        JsonElement s = Rendered.Value.State;
-        Assert.True(s.GetProperty("open").GetBoolean());
-        Assert.True(s.GetProperty("rewarded").GetBoolean());
-        Assert.Equal("WaterBall", s.GetProperty("placement").GetString());
-        Assert.True(s.GetProperty("levelUnderneath").GetBoolean());
-        Assert.True(s.GetProperty("closeVisible").GetBoolean());
-        Assert.False(s.GetProperty("rewardGranted").GetBoolean());
-        Assert.InRange(s.GetProperty("secondsLeft").GetInt32(), 1, 9);
-        Assert.Equal(0f, s.GetProperty("timeScale").GetSingle());
-        Assert.True(s.GetProperty("bannerLoaded").GetBoolean());
+        Probes s = Rendered.Value.Probes;
+        Assert.True(s.Flag("open"));
+        Assert.True(s.Flag("rewarded"));
+        Assert.Equal("WaterBall", s.Text("placement"));
+        Assert.True(s.Flag("levelUnderneath"));
+        Assert.True(s.Flag("closeVisible"));
+        Assert.False(s.Flag("rewardGranted"));
+        Assert.InRange(s.Number("secondsLeft"), 1, 9);
+        Assert.Equal(0, s.Number("timeScale"));
+        Assert.True(s.Flag("bannerLoaded"));
     }
 
     [Fact]
     public void The_ad_fills_the_screen_with_its_badge_card_and_close_button_and_hides_the_banner()
     {
-        (float R, float G, float B) backdrop = At(20, 300);
-        (float R, float G, float B) badge = At(20, 28);
+        Rgb backdrop = At(20, 300);
+        Rgb badge = At(20, 28);
         Assert.True(badge.R > 0.9f && badge.G > 0.7f && badge.B < 0.2f, $"the badge is {badge}");
-        Assert.True(Distance(At(90, 440), backdrop) > 0.3f, $"the card {At(90, 440)} looks like the backdrop {backdrop}");
-        (float R, float G, float B) close = At(480, 20);
+        Assert.True(Rgb.Distance(At(90, 440), backdrop) > 0.3f, $"the card {At(90, 440)} looks like the backdrop {backdrop}");
+        Rgb close = At(480, 20);
         Assert.True(close.R + close.G + close.B < backdrop.R + backdrop.G + backdrop.B - 0.15f, $"the close button {close} is not darker than {backdrop}");
         // The bottom strip where the banner is drawn during play shows the ad's backdrop.
-        Assert.True(Distance(At(270, 950), backdrop) < 0.05f, $"the bottom {At(270, 950)} is not the backdrop {backdrop}");
-        Assert.True(Distance(At(520, 940), backdrop) < 0.05f, $"the bottom corner {At(520, 940)} is not the backdrop {backdrop}");
+        Assert.True(Rgb.Distance(At(270, 950), backdrop) < 0.05f, $"the bottom {At(270, 950)} is not the backdrop {backdrop}");
+        Assert.True(Rgb.Distance(At(520, 940), backdrop) < 0.05f, $"the bottom corner {At(520, 940)} is not the backdrop {backdrop}");
     }
 }

@@ -1,7 +1,7 @@
 using System.Globalization;
-using System.Text;
 using Engine;
 using Engine.Raylib;
+using TestSupport;
 
 // Renders the visual-check scene in a window and saves it: VisualCheck OUT.png [PROBES.json] [--render-scale S]
 // Every primitive, a lit box (two faces in different light), a translucent sheet over an opaque box, world
@@ -24,7 +24,7 @@ using var window = new WindowHost(world, new WindowOptions { Frames = 3, Screens
 CheckScene scene = CheckScene.Build();
 if (renderScale < 1f) Screen.SetResolution((int)(Screen.width * renderScale), (int)(Screen.height * renderScale), false);
 window.Run();
-File.WriteAllText(probes, scene.ProbesJson());
+scene.Probes().Save(probes);
 try { Directory.Delete(data, true); } catch (IOException) { }
 return File.Exists(png) ? 0 : 1;
 
@@ -33,7 +33,6 @@ internal sealed class CheckScene
 {
     private readonly List<(string Name, Vector3 World)> _points = new();
     private readonly List<(string Name, Vector2 Viewport)> _screenPoints = new();
-    private readonly List<(string Name, Vector2 Screen)> _uiPoints = new();
     private Camera _camera = null!;
     private TextMesh _text = null!;
     private Text _uiText = null!;
@@ -244,41 +243,20 @@ internal sealed class CheckScene
         }
     }
 
-    private void UiProbe(string name, RectTransform rt, Vector2 fraction)
+    /// <summary>Where each part landed on screen, and the boxes of the world text and the UI text.</summary>
+    public Probes Probes()
     {
-        var c = new Vector3[4];
-        rt.GetWorldCorners(c);
-        _uiPoints.Add((name, new Vector2(c[0].X + (c[2].X - c[0].X) * fraction.X, c[0].Y + (c[2].Y - c[0].Y) * fraction.Y)));
-    }
-
-    public string ProbesJson()
-    {
-        var sb = new StringBuilder("{\n  \"height\": ").Append(Screen.height).Append(",\n  \"probes\": [\n");
-        var all = new List<(string Name, Vector2 Screen)>();
-        foreach ((string name, Vector3 world) in _points)
-        {
-            Vector3 p = _camera.WorldToScreenPoint(world);
-            all.Add((name, new Vector2(p.X, p.Y)));
-        }
-        foreach ((string name, Vector2 v) in _screenPoints) all.Add((name, new Vector2(v.X * Screen.width, v.Y * Screen.height)));
+        var probes = new Probes();
+        foreach ((string name, Vector3 world) in _points) probes.Point(name, _camera, world);
+        foreach ((string name, Vector2 v) in _screenPoints) probes.Point(name, new Vector2(v.X * Screen.width, v.Y * Screen.height));
         var bar = (RectTransform)_uiText.transform.parent!;
-        UiProbe("UiBar", bar, new Vector2(0.5f, 0.08f));
-        UiProbe("UiButton", (RectTransform)bar.GetChild(1), new Vector2(0.12f, 0.5f));
+        probes.Point("UiBar", bar, new Vector2(0.5f, 0.08f));
+        probes.Point("UiButton", (RectTransform)bar.GetChild(1), new Vector2(0.12f, 0.5f));
         Rect w = DebugWindow.Area, wb = DebugWindow.ButtonArea;
-        _uiPoints.Add(("GuiWindow", new Vector2(w.x + 4, Screen.height - (w.y + 12))));
-        _uiPoints.Add(("GuiButton", new Vector2(w.x + wb.x + 6, Screen.height - (w.y + wb.y + wb.height / 2))));
-        all.AddRange(_uiPoints);
-        for (int i = 0; i < all.Count; i++)
-        {
-            sb.Append(CultureInfo.InvariantCulture, $"    {{ \"name\": \"{all[i].Name}\", \"x\": {all[i].Screen.X:F1}, \"y\": {Screen.height - all[i].Screen.Y:F1} }}");
-            sb.Append(i + 1 < all.Count ? ",\n" : "\n");
-        }
-        var tc = new Vector3[4];
-        _uiText.rectTransform.GetWorldCorners(tc);
-        sb.Append(CultureInfo.InvariantCulture, $"  ],\n  \"uiText\": {{ \"x0\": {tc[0].X:F1}, \"y0\": {Screen.height - tc[2].Y:F1}, \"x1\": {tc[2].X:F1}, \"y1\": {Screen.height - tc[0].Y:F1} }},\n");
-        Bounds b = _text.bounds;
-        Vector3 a = _camera.WorldToScreenPoint(b.min), c = _camera.WorldToScreenPoint(b.max);
-        sb.Append(CultureInfo.InvariantCulture, $"  \"text\": {{ \"x0\": {MathF.Min(a.X, c.X):F1}, \"y0\": {Screen.height - MathF.Max(a.Y, c.Y):F1}, \"x1\": {MathF.Max(a.X, c.X):F1}, \"y1\": {Screen.height - MathF.Min(a.Y, c.Y):F1} }}\n}}\n");
-        return sb.ToString();
+        probes.Point("GuiWindow", new Vector2(w.x + 4, Screen.height - (w.y + 12)));
+        probes.Point("GuiButton", new Vector2(w.x + wb.x + 6, Screen.height - (w.y + wb.y + wb.height / 2)));
+        probes.Box("UiText", _uiText.rectTransform);
+        probes.Box("Text", _camera, _text.bounds);
+        return probes;
     }
 }

@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.IO.Compression;
 
-namespace Engine.Raylib.Tests;
+namespace TestSupport;
 
 /// <summary>Reads 8-bit RGB or RGBA PNG files (what the window's screenshots are) into RGBA pixels, top row first.</summary>
 internal sealed class Png
@@ -12,14 +12,33 @@ internal sealed class Png
 
     private Png(int w, int h, byte[] rgba) { Width = w; Height = h; _rgba = rgba; }
 
-    /// <summary>Channels 0..1 of pixel (x, y), y from the top.</summary>
-    public (float R, float G, float B) this[int x, int y]
+    /// <summary>Channels 0..1 of pixel (x, y), y from the top; a point off the picture reads its nearest edge pixel.</summary>
+    public Rgb this[int x, int y]
     {
         get
         {
             int i = (Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4;
-            return (_rgba[i] / 255f, _rgba[i + 1] / 255f, _rgba[i + 2] / 255f);
+            return new Rgb(_rgba[i] / 255f, _rgba[i + 1] / 255f, _rgba[i + 2] / 255f);
         }
+    }
+
+    /// <summary>The pixel nearest to a point (PNG pixels, top-left origin).</summary>
+    public Rgb this[Vector2 at] => this[(int)MathF.Round(at.X), (int)MathF.Round(at.Y)];
+
+    /// <summary>
+    /// Counts the pixels of a box (inclusive, PNG pixels, top-left origin) that <paramref name="pixel"/> accepts:
+    /// how much text, ink or colour a region holds.
+    /// </summary>
+    public PixelCount Count(PixelBox box, Func<Rgb, bool> pixel)
+    {
+        int matching = 0, total = 0;
+        for (int y = box.Y0; y <= box.Y1; y++)
+            for (int x = box.X0; x <= box.X1; x++)
+            {
+                total++;
+                if (pixel(this[x, y])) matching++;
+            }
+        return new PixelCount(matching, total);
     }
 
     public static Png Read(string path)
