@@ -99,6 +99,7 @@ public sealed class AppOptions
                     break;
             }
         }
+        CheckDataDirectory(o.DataDirectory);
         if (indexGiven && o.ChestRoom) throw new ArgumentException("--index is a mini-game's variant; the chest room has none");
         if (indexGiven && o.MiniGame == null) throw new ArgumentException("--index needs --minigame NAME");
         if (o.ScreenshotPath != null && (o.Headless || o.Frames == null))
@@ -121,6 +122,19 @@ public sealed class AppOptions
             && w is >= 180 and <= 16384 && h is >= 320 and <= 16384)
             return (w, h);
         throw new ArgumentException($"--size needs WIDTHxHEIGHT in pixels from 180x320 up, e.g. 800x700, not '{v}'");
+    }
+
+    /// <summary>The data directory, or the first folder on its way that does not exist yet, must not be a file.</summary>
+    private static void CheckDataDirectory(string directory)
+    {
+        for (string? d = Path.GetFullPath(directory); !string.IsNullOrEmpty(d); d = Path.GetDirectoryName(d))
+        {
+            if (Directory.Exists(d)) return;
+            if (File.Exists(d))
+                throw new ArgumentException(d == Path.GetFullPath(directory)
+                    ? $"--data-dir: {d} is a file, not a directory"
+                    : $"--data-dir: {directory} cannot be made: {d} is a file, not a directory");
+        }
     }
 
     /// <summary>A mini-game kind by its exact name that has a template in the game.</summary>

@@ -15,6 +15,8 @@ public sealed class WorldOptions
     public Func<double>? RealtimeClock { get; set; }
     /// <summary>Caps one frame's real delta (the window uses 0.1 s; the headless host steps exactly).</summary>
     public float MaxFrameDelta { get; set; } = float.PositiveInfinity;
+    /// <summary>Hears every log message from the world's creation on (its stores log while they load).</summary>
+    public LogCallback? LogListener { get; set; }
 }
 
 /// <summary>
@@ -91,6 +93,7 @@ public sealed class World
             try { m.Invoke(null, null); }
             catch (TargetInvocationException e) { Console.Error.WriteLine($"static reset {m.DeclaringType}.{m.Name} failed: {e.InnerException}"); }
         }
+        if (options.LogListener != null) Application.logMessageReceivedThreaded += options.LogListener;
         _current = new World(options);
         return _current;
     }

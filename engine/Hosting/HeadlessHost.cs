@@ -54,8 +54,8 @@ public sealed class HeadlessHost : IDisposable
             ScreenHeight = o.ScreenHeight,
             RandomSeed = o.RandomSeed,
             Input = Input,
+            LogListener = OnLog,
         });
-        Application.logMessageReceivedThreaded += OnLog;
         Boot.Start(World, o.RunStartupHooks ? (o.HookAssemblies ?? StartupHooks.ProgramAssemblies()) : null, o.HookShuffleSeed, o.BuildScene);
     }
 

@@ -11,6 +11,7 @@ public static class AtomicFile
         string dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
         string tmp = path + ".tmp";
+        ClearTemporary(tmp);
         using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None, 4096, FileOptions.None))
         {
             fs.Write(bytes);
@@ -19,14 +20,58 @@ public static class AtomicFile
         File.Move(tmp, path, overwrite: true);
     }
 
-    /// <summary>Moves an unreadable file aside (keeping it for inspection) and returns where it went.</summary>
+    /// <summary>
+    /// A directory left where the temporary file goes would make every write fail: it is moved aside
+    /// (kept, since it is not ours to delete) and the write goes on.
+    /// </summary>
+    private static void ClearTemporary(string tmp)
+    {
+        if (!Directory.Exists(tmp)) return;
+        string aside = MoveAside(tmp, "stale");
+        Debug.LogWarning($"a directory stood in the way of the temporary file {tmp}; moved to {aside}");
+    }
+
+    /// <summary>
+    /// Moves an unreadable file (or a directory standing where a file belongs) aside, keeping it for
+    /// inspection, and returns where it went; the name is the path with ".reason-timestamp" added.
+    /// </summary>
     public static string MoveAside(string path, string reason)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
         string target = $"{path}.{reason}-{stamp}";
-        for (int i = 1; File.Exists(target); i++) target = $"{path}.{reason}-{stamp}-{i}";
-        File.Move(path, target);
+        for (int i = 1; File.Exists(target) || Directory.Exists(target); i++) target = $"{path}.{reason}-{stamp}-{i}";
+        if (Directory.Exists(path)) Directory.Move(path, target);
+        else File.Move(path, target);
         return target;
+    }
+
+    /// <summary>As <see cref="MoveAside"/>, but a move that fails leaves the thing in place: null then, with the reason in <paramref name="failure"/>.</summary>
+    public static string? TryMoveAside(string path, string reason, out string? failure)
+    {
+        failure = null;
+        try { return MoveAside(path, reason); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            failure = e.Message;
+            return null;
+        }
+    }
+
+    /// <summary>
+    /// The file and every copy this class made of it: the temporary file and whatever was moved aside
+    /// (all the names that begin with the file's name and a dot).
+    /// </summary>
+    public static List<string> Copies(string path)
+    {
+        var all = new List<string>();
+        string full = Path.GetFullPath(path);
+        if (File.Exists(full) || Directory.Exists(full)) all.Add(full);
+        string? dir = Path.GetDirectoryName(full);
+        if (dir == null || !Directory.Exists(dir)) return all;
+        string prefix = Path.GetFileName(full) + ".";
+        foreach (string entry in Directory.EnumerateFileSystemEntries(dir))
+            if (Path.GetFileName(entry).StartsWith(prefix, StringComparison.Ordinal)) all.Add(entry);
+        return all;
     }
 }
 
@@ -48,6 +93,7 @@ public sealed class SnapshotWriter : IThreadPoolWorkItem
     private long _writtenSeq;
     private bool _workerRunning;
     private long _generation;
+    private bool _failing;
 
     public SnapshotWriter(string path) => _path = path;
 
@@ -151,10 +197,14 @@ public sealed class SnapshotWriter : IThreadPoolWorkItem
             {
                 AtomicFile.Write(_path, data ?? produce!());
                 _writtenSeq = seq;
+                _failing = false;
             }
             catch (Exception e)
             {
-                // A writer thread must never let an exception escape: it would end the process.
+                // A writer thread must never let an exception escape: it would end the process. A run of
+                // failures is reported once, not at every changed frame.
+                if (_failing) return;
+                _failing = true;
                 Debug.LogError($"could not write {_path}: {e.GetType().Name}: {e.Message}");
             }
         }

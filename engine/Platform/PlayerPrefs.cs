@@ -7,12 +7,14 @@ namespace Engine;
 /// <summary>
 /// The preference store: int, float and string values by key, kept in memory and saved to one file in the
 /// data directory at the end of a frame in which something changed, and synchronously on focus loss,
-/// pause and quit. An unreadable file is moved aside, an error is logged, and the store starts empty.
+/// pause and quit. A file that cannot be read or parsed is moved aside (left in place when even that
+/// fails), an error is logged, and the store starts empty.
 /// </summary>
 public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     private const string Format = "prefs-1";
+    private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
     private readonly SnapshotWriter? _writer;
@@ -37,27 +39,34 @@ public sealed class PreferenceStore
     private void Load()
     {
         string path = FilePath!;
-        if (!File.Exists(path)) return;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(path); }
-        catch (IOException e)
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
+        string? why;
+        try
         {
-            Debug.LogError($"could not read preferences {path}: {e.Message}");
-            return;
+            if (TryParse(File.ReadAllBytes(path), _values, out why)) return;
         }
-        if (TryParse(bytes, _values, out string? why)) return;
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // Unreadable (no permission, a directory in its place, an I/O error) counts as corrupt.
+            why = "it cannot be read: " + e.Message;
+        }
         _values.Clear();
-        string aside = AtomicFile.MoveAside(path, "corrupt");
-        Debug.LogError($"preferences file {path} is unreadable ({why}); kept as {aside}, starting empty");
+        string? aside = AtomicFile.TryMoveAside(path, "corrupt", out string? moveFailure);
+        Debug.LogError(aside != null
+            ? $"preferences file {path} is unreadable ({why}); kept as {aside}, starting empty"
+            : $"preferences file {path} is unreadable ({why}) and cannot be moved aside ({moveFailure}); left in place, starting empty");
     }
 
     internal static bool TryParse(byte[] bytes, Dictionary<string, object> into, out string? why)
     {
         why = null;
         if (bytes.Length == 0) { why = "empty file"; return false; }
+        // A UTF-8 byte-order mark (an editor's) is no part of the JSON.
+        ReadOnlyMemory<byte> json = bytes;
+        if (json.Span.StartsWith(Utf8Bom)) json = json[Utf8Bom.Length..];
         try
         {
-            using JsonDocument doc = JsonDocument.Parse(bytes);
+            using JsonDocument doc = JsonDocument.Parse(json);
             JsonElement root = doc.RootElement;
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("format", out JsonElement f) || f.GetString() != Format)
             {

@@ -31,6 +31,26 @@ public sealed class CommandLineTests
         Assert.Contains(line.Split(' ')[0], e.Message);
     }
 
+    [Theory]
+    [InlineData("")]
+    [InlineData("sub/dir")]
+    public void A_data_dir_that_is_a_file_or_lies_under_one_is_a_command_line_error(string under)
+    {
+        string file = Path.GetTempFileName();
+        try
+        {
+            string dir = under.Length == 0 ? file : Path.Combine(file, under);
+            var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--headless", "--data-dir", dir]));
+            Assert.Contains("--data-dir", e.Message);
+            Assert.Contains($"{file} is a file, not a directory", e.Message);
+            Assert.Equal(2, Program.Main(["--headless", "--frames", "1", "--data-dir", dir]));
+        }
+        finally
+        {
+            File.Delete(file);
+        }
+    }
+
     [Fact]
     public void The_chest_room_runs_alone_by_its_name()
     {

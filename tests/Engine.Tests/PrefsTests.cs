@@ -88,6 +88,42 @@ public sealed class PrefsTests : IDisposable
     }
 
     [Fact]
+    public void A_file_that_cannot_be_read_counts_as_corrupt_and_the_game_goes_on()
+    {
+        // A directory where the file belongs cannot be read even by root (a file without read permission can).
+        Directory.CreateDirectory(File0);
+        File.WriteAllText(Path.Combine(File0, "inside.txt"), "kept");
+        using HeadlessHost h = Host();
+        Assert.Equal(0, h.World.Prefs.Count);
+        Assert.Contains(h.Errors, e => e.Message.Contains("unreadable") && e.Message.Contains("cannot be read"));
+        string aside = Assert.Single(Directory.GetDirectories(_dir, PreferenceStore.FileName + ".corrupt-*"));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(aside, "inside.txt")));
+        PlayerPrefs.SetInt("after", 1);
+        h.Step();
+        h.World.Prefs.WaitForWrites();
+        Assert.Contains("\"after\":1", File.ReadAllText(File0));
+    }
+
+    [Fact]
+    public void A_byte_order_mark_is_read_past_and_a_directory_at_the_temporary_name_does_not_stop_saves()
+    {
+        File.WriteAllBytes(File0, [.. Encoding.UTF8.GetPreamble(), .. Encoding.UTF8.GetBytes("{\"format\":\"prefs-1\",\"ints\":{\"level\":12}}")]);
+        Directory.CreateDirectory(File0 + ".tmp"); // left behind by something else
+        using HeadlessHost h = Host();
+        Assert.Equal(12, PlayerPrefs.GetInt("level"));
+        Assert.Empty(Directory.GetFiles(_dir, PreferenceStore.FileName + ".corrupt-*"));
+        for (int i = 0; i < 3; i++)
+        {
+            PlayerPrefs.SetInt("level", 13 + i);
+            h.Step();
+            h.World.Prefs.WaitForWrites();
+            Assert.Contains($"\"level\":{13 + i}", File.ReadAllText(File0));
+        }
+        Assert.Empty(h.Errors);
+        Assert.Single(Directory.GetDirectories(_dir, PreferenceStore.FileName + ".tmp.stale-*"));
+    }
+
+    [Fact]
     public void Kill_at_random_moments_always_leaves_a_complete_earlier_save()
     {
         var rng = new System.Random(2024);

@@ -92,7 +92,8 @@ public sealed class UserDataTests : IDisposable
         Assert.True(UserData.Load("USER_CONSENT", false));
         Assert.Null(UserData.Load<string>("none"));
         Assert.True(UserData.HasKey("none"));
-        Assert.Throws<InvalidCastException>(() => UserData.Load<UserDataRecord>("rec")); // records survive only as JSON text
+        Assert.Null(UserData.Load<UserDataRecord>("rec")); // records survive only as JSON text: absent, logged
+        Assert.Contains(_host!.Errors, e => e.Message.Contains("'rec'"));
         Assert.Throws<KeyNotFoundException>(() => UserData.Load<string>("missing"));
     }
 
@@ -124,6 +125,7 @@ public sealed class UserDataTests : IDisposable
         ["True", typeof(bool), true],
         ["false", typeof(bool), false],
         ["yes", typeof(bool), typeof(FormatException)],
+        ["many", typeof(int), typeof(FormatException)],
         [2.5, typeof(int), 2],
         [3.5, typeof(int), 4],
         [1e10, typeof(int), typeof(OverflowException)],
@@ -141,20 +143,50 @@ public sealed class UserDataTests : IDisposable
         [300L, typeof(byte), typeof(OverflowException)],
     ];
 
+    /// <summary>A value that does not convert (the failure named in the table) reads as absent: the default, with one error logged.</summary>
     [Theory]
     [MemberData(nameof(Conversions))]
     public void Typed_loads_convert_stored_values_in_the_invariant_culture(object stored, Type asked, object expected)
     {
-        Launch();
+        HeadlessHost h = Launch();
         UserData.Save("k", stored);
         var load = typeof(UserData).GetMethods().Single(m => m.Name == "Load" && m.IsGenericMethod && m.GetParameters().Length == 2).MakeGenericMethod(asked);
         object? dflt = asked.IsValueType ? Activator.CreateInstance(asked) : "";
         if (expected is Type failure)
         {
-            var e = Assert.Throws<System.Reflection.TargetInvocationException>(() => load.Invoke(null, ["k", dflt]));
-            Assert.IsType(failure, e.InnerException);
+            Assert.Equal(dflt, load.Invoke(null, ["k", dflt]));
+            Assert.Equal(dflt, load.Invoke(null, ["k", dflt]));
+            LogEntry error = Assert.Single(h.Errors);
+            Assert.Contains("'k'", error.Message);
+            Assert.Contains(failure == typeof(OverflowException) ? "large or too small" : "", error.Message);
         }
-        else Assert.Equal(expected, load.Invoke(null, ["k", dflt]));
+        else
+        {
+            Assert.Equal(expected, load.Invoke(null, ["k", dflt]));
+            Assert.Empty(h.Errors);
+        }
+    }
+
+    [Fact]
+    public void Wrongly_typed_values_in_the_file_read_as_absent_and_the_next_save_replaces_them()
+    {
+        File.WriteAllBytes(FilePath, Encoding.Unicode.GetBytes(
+            "{\"USER_CONSENT\":\"yes\",\"SDK_USER_SESSION_COUNT\":\"many\",\"USER_APP_WISE_UID\":{\"id\":1},\"n\":null}"));
+        HeadlessHost h = Launch();
+        Assert.False(UserData.Load("USER_CONSENT", false));
+        Assert.Equal(-1, UserData.Load("SDK_USER_SESSION_COUNT", -1));
+        Assert.Equal("", UserData.Load("USER_APP_WISE_UID", ""));
+        Assert.Null(UserData.Load<string[]>("USER_APP_WISE_UID"));
+        Assert.Equal(7, UserData.Load("n", 7));
+        Assert.Equal(4, h.Errors.Count); // one for each key, however often it is read
+        Assert.Empty(Directory.GetFiles(_dir, UserData.FileName + ".corrupt-*")); // the file itself is fine
+
+        UserData.Save("SDK_USER_SESSION_COUNT", 0);
+        UserData.Save("USER_CONSENT", true);
+        EndFrame();
+        Launch();
+        Assert.Equal(0, UserData.Load("SDK_USER_SESSION_COUNT", -1));
+        Assert.True(UserData.Load("USER_CONSENT", false));
     }
 
     public static IEnumerable<object?[]> StartFiles() =>
@@ -168,6 +200,8 @@ public sealed class UserDataTests : IDisposable
         ["odd byte count", (byte[])[.. Encoding.Unicode.GetBytes("{\"a\":1}"), 0x20], true, 0],
         ["an array", Encoding.Unicode.GetBytes("[1,2]"), true, 0],
         ["garbage", new byte[] { 0x00, 0xD8, 0x41, 0x00 }, true, 0],
+        ["lone surrogate in a value", Encoding.Unicode.GetBytes("{\"a\":1,\"b\":\"\\ud800\"}"), true, 0],
+        ["lone surrogate in a key", Encoding.Unicode.GetBytes("{\"a\":1,\"\\udfff\":2}"), true, 0],
     ];
 
     [Theory]
@@ -194,6 +228,19 @@ public sealed class UserDataTests : IDisposable
         Launch();
         Assert.Equal(what, UserData.Load("after", ""));
         Assert.Equal(a, UserData.Load("a", 0));
+    }
+
+    [Fact]
+    public void A_file_that_cannot_be_read_is_kept_aside_and_the_store_saves_as_usual()
+    {
+        Directory.CreateDirectory(FilePath); // unreadable even for root
+        HeadlessHost h = Launch();
+        Assert.Contains(h.Errors, e => e.Message.Contains("cannot be read"));
+        Assert.Single(Directory.GetDirectories(_dir, UserData.FileName + ".corrupt-*"));
+        UserData.Save("after", 1);
+        EndFrame();
+        Launch();
+        Assert.Equal(1, UserData.Load("after", 0));
     }
 
     [Fact]
@@ -285,7 +332,11 @@ public sealed class UserDataTests : IDisposable
     [Fact]
     public void Deleting_the_user_data_sticks_through_later_saves_and_the_quit()
     {
+        // An earlier unreadable copy kept aside and a leftover temporary file go with it.
+        File.WriteAllBytes(FilePath, Encoding.Unicode.GetBytes("{\"USER_APP_WISE_UID\":\"abc"));
+        File.WriteAllText(FilePath + ".tmp", "half");
         HeadlessHost h = Launch();
+        Assert.Single(Directory.GetFiles(_dir, UserData.FileName + ".corrupt-*"));
         PlayerPrefs.SetInt("__SCORESAVEKEY__", 50);
         UserData.Save("USER_CONSENT", true);
         EndFrame();
@@ -300,7 +351,7 @@ public sealed class UserDataTests : IDisposable
         h.SetFocus(false);
         h.Quit();
         UserData.WaitForWrites();
-        Assert.False(File.Exists(FilePath));
+        Assert.Empty(Directory.GetFileSystemEntries(_dir, UserData.FileName + "*"));
     }
 
     [Fact]
@@ -329,7 +380,7 @@ public sealed class UserDataTests : IDisposable
     public void Write_failures_are_logged_without_ending_the_process_and_a_later_write_succeeds()
     {
         HeadlessHost h = Launch();
-        Directory.CreateDirectory(FilePath + ".tmp"); // the writer's temporary file cannot be created
+        Directory.CreateDirectory(Path.Combine(FilePath, "in the way")); // the new file cannot replace a directory
         var loop = new List<object> { "a" };
         loop.Add(loop);
         UserData.Save("loop", loop);
@@ -338,7 +389,7 @@ public sealed class UserDataTests : IDisposable
         Assert.Contains(h.Errors, e => e.Message.Contains("could not write"));
         Assert.False(File.Exists(FilePath));
 
-        Directory.Delete(FilePath + ".tmp");
+        Directory.Delete(FilePath, recursive: true);
         UserData.Save("ok", 2);
         EndFrame();
         UserData.Save("ok", 3);

@@ -14,8 +14,9 @@ namespace com.movarta.sdk;
 /// the kind it was (a 64-bit integer or a double). The file is written at most once a frame after a
 /// change, on a worker thread (one writer at a time, the newest state wins), and synchronously on focus
 /// loss, pause and quit. Every write goes to a temporary file renamed over the old one, so a kill never
-/// leaves a half-written file; a file that does not parse is moved aside, logged, and the store starts
-/// empty. Modules may register a callback per key that runs whenever the key is saved. Main thread only.
+/// leaves a half-written file; a file that cannot be read or does not parse is moved aside, logged, and the
+/// store starts empty. A stored value of the wrong type reads as absent (logged). Modules may register a
+/// callback per key that runs whenever the key is saved. Main thread only.
 /// </summary>
 public sealed class UserData
 {
@@ -30,6 +31,7 @@ public sealed class UserData
     /// <summary>The writer threads: one at a time holds the file, a newer request supersedes older pending ones.</summary>
     private readonly SnapshotWriter _writerThreads;
     private readonly HashSet<string> _reportedUnwritable = new(StringComparer.Ordinal);
+    private readonly ConcurrentDictionary<string, byte> _reportedWrongType = new(StringComparer.Ordinal);
     private volatile bool _hasChanges;
     private volatile bool _deleted;
 
@@ -47,7 +49,13 @@ public sealed class UserData
         _dataPath = Path.Combine(Application.persistentDataPath, FileName);
         var d = new UserData(_dataPath);
         _instance = d;
-        d.LoadFile();
+        try { d.LoadFile(); }
+        catch (Exception e)
+        {
+            // Whatever went wrong, the store starts empty and its saves are registered below.
+            d._data.Clear();
+            Debug.LogError($"the user data {_dataPath} could not be loaded ({e.GetType().Name}: {e.Message}); starting empty");
+        }
         MovartaSDK.AddListener(MovartaEvent.Engine.OnLateUpdate, d.SaveIfUpdated);
         MovartaSDK.AddListener(MovartaEvent.Engine.OnApplicationFocusFalse, d.ForceSave);
         MovartaSDK.AddListener(MovartaEvent.Engine.OnApplicationPauseTrue, d.ForceSave);
@@ -63,18 +71,21 @@ public sealed class UserData
 
     private void LoadFile()
     {
-        if (!File.Exists(_dataPath)) return;
-        byte[] bytes;
-        try { bytes = File.ReadAllBytes(_dataPath); }
+        if (!File.Exists(_dataPath) && !Directory.Exists(_dataPath)) return;
+        string? why;
+        try
+        {
+            if (TryParse(File.ReadAllBytes(_dataPath), _data, out why)) return;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Debug.LogError($"could not read the user data {_dataPath}: {e.Message}");
-            return;
+            why = "it cannot be read: " + e.Message;
         }
-        if (TryParse(bytes, _data, out string? why)) return;
         _data.Clear();
-        string aside = AtomicFile.MoveAside(_dataPath, "corrupt");
-        Debug.LogError($"the user data {_dataPath} is unreadable ({why}); kept as {aside}, starting empty");
+        string? aside = AtomicFile.TryMoveAside(_dataPath, "corrupt", out string? moveFailure);
+        Debug.LogError(aside != null
+            ? $"the user data {_dataPath} is unreadable ({why}); kept as {aside}, starting empty"
+            : $"the user data {_dataPath} is unreadable ({why}) and cannot be moved aside ({moveFailure}); starting empty");
     }
 
     /// <summary>Reads the file's bytes into <paramref name="into"/>: empty text and JSON null give an empty store.</summary>
@@ -102,8 +113,9 @@ public sealed class UserData
             foreach (JsonProperty p in root.EnumerateObject()) into[p.Name] = FromJson(p.Value);
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or FormatException or ArgumentException)
         {
+            // Text the reader cannot turn into a string (a lone surrogate escape) is as corrupt as bad JSON.
             why = e.Message;
             return false;
         }
@@ -192,30 +204,58 @@ public sealed class UserData
         UserData d = Instance;
         d._data[key] = value;
         d._hasChanges = true;
+        if (!d._reportedWrongType.IsEmpty) d._reportedWrongType.TryRemove(key, out _);
         if (d._dataChangeCallbacks.TryGetValue(key, out Action<object?>[]? callbacks))
             foreach (Action<object?> c in callbacks) c(value);
     }
 
-    /// <summary>The stored value as <typeparamref name="T"/>; a missing key throws <see cref="KeyNotFoundException"/>.</summary>
+    /// <summary>
+    /// The stored value as <typeparamref name="T"/>; a missing key throws <see cref="KeyNotFoundException"/>.
+    /// A value of another type reads as absent (null), with an error logged.
+    /// </summary>
     public static T? Load<T>(string key) where T : class
     {
         if (!Instance._data.TryGetValue(key, out object? v)) throw new KeyNotFoundException($"The user data has no key '{key}'.");
-        return v switch
+        try
         {
-            null => null,
-            T t => t,
-            JsonElement { ValueKind: JsonValueKind.Array } a => UserDataJson.FromArray<T>(a),
-            _ => throw new InvalidCastException($"The user data key '{key}' holds a {v.GetType().Name}, not a {typeof(T).Name}."),
-        };
+            return v switch
+            {
+                null => null,
+                T t => t,
+                JsonElement { ValueKind: JsonValueKind.Array } a => UserDataJson.FromArray<T>(a),
+                _ => throw new InvalidCastException($"it holds a {v.GetType().Name}, not a {typeof(T).Name}"),
+            };
+        }
+        catch (InvalidCastException e)
+        {
+            return WrongType<T?>(key, e, null);
+        }
     }
 
     /// <summary>
     /// <paramref name="defaultValue"/> when the key is missing, else the stored value converted to
     /// <typeparamref name="T"/>: numbers, booleans and text convert to each other in the invariant culture
-    /// (rounding to the nearest, ties to even; overflow and unparsable text throw), JSON arrays element by element.
+    /// (rounding to the nearest, ties to even), JSON arrays element by element. A value that does not convert
+    /// (text that does not parse, a number out of range, another kind) reads as absent: the default, with an
+    /// error logged; the next save of the key replaces it.
     /// </summary>
     public static T Load<T>(string key, T defaultValue)
-        => Instance._data.TryGetValue(key, out object? v) ? UserDataJson.Convert<T>(v, key) : defaultValue;
+    {
+        if (!Instance._data.TryGetValue(key, out object? v)) return defaultValue;
+        try { return UserDataJson.Convert<T>(v, key); }
+        catch (Exception e) when (e is InvalidCastException or FormatException or OverflowException)
+        {
+            return WrongType(key, e, defaultValue);
+        }
+    }
+
+    /// <summary>Reports a stored value of the wrong type once until the key is saved again; the caller gets <paramref name="absent"/>.</summary>
+    private static T WrongType<T>(string key, Exception e, T absent)
+    {
+        if (Instance._reportedWrongType.TryAdd(key, 0))
+            Debug.LogError($"the user data key '{key}' does not hold a {typeof(T).Name.TrimEnd('?')} ({e.Message}); it reads as absent until it is saved again");
+        return absent;
+    }
 
     public static long Load(string key, long defaultValue) => Load<long>(key, defaultValue);
     public static byte Load(string key, byte defaultValue) => Load<byte>(key, defaultValue);
@@ -272,7 +312,7 @@ public sealed class UserData
     public static void ForceSyncSaveData() => Instance.ForceSave();
 
     /// <summary>
-    /// Deletes the file, clears the engine's whole preference store and quits. Pending and running writes
+    /// Deletes the file and every copy of it, clears the engine's whole preference store and quits. Pending and running writes
     /// are cancelled first and nothing writes the file again in this run, so the deletion sticks.
     /// </summary>
     public static void DeleteUserData()
@@ -280,14 +320,18 @@ public sealed class UserData
         UserData d = Instance;
         d._deleted = true;
         d._writerThreads.Cancel();
-        try
+        // Every copy goes: the file, its temporary file and the unreadable ones moved aside.
+        foreach (string copy in AtomicFile.Copies(_dataPath))
         {
-            File.Delete(_dataPath);
-            File.Delete(_dataPath + ".tmp");
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Debug.LogError($"could not delete the user data {_dataPath}: {e.Message}");
+            try
+            {
+                if (Directory.Exists(copy)) Directory.Delete(copy, recursive: true);
+                else File.Delete(copy);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                Debug.LogError($"could not delete the user data {copy}: {e.Message}");
+            }
         }
         PlayerPrefs.DeleteAll();
         Application.Quit();
