@@ -1,7 +1,7 @@
 namespace Engine.Raylib;
 
 /// <summary>
-/// Draws the UI: world-space canvases inside each camera's pass, screen canvases after the cameras, then the
+/// Draws the UI: camera-space and world-space canvases inside each camera's pass, screen canvases after the cameras, then the
 /// immediate-mode GUI. Both come as <see cref="UiDrawList"/>s (triangles and glyphs, bottom-left pixels); this
 /// class turns them into Rlgl quads and triangles, with glyphs cut from the font atlases.
 /// </summary>
@@ -32,7 +32,15 @@ public sealed class UiRenderer : IUiLayer
     public void DrawWorldCanvases(Camera camera)
     {
         if (!World.Exists) return;
+        // The camera's own canvases first: they lie on their planes farther out than the world canvases it sees.
+        World.Current.Ui.GetCameraCanvases(camera, _canvases);
+        DrawCanvases(camera);
         World.Current.Ui.GetWorldCanvases(_canvases);
+        DrawCanvases(camera);
+    }
+
+    private void DrawCanvases(Camera camera)
+    {
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];

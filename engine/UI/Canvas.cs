@@ -1,11 +1,14 @@
 namespace Engine;
 
-public enum RenderMode { ScreenSpaceOverlay = 0, WorldSpace = 2 }
+public enum RenderMode { ScreenSpaceOverlay = 0, ScreenSpaceCamera = 1, WorldSpace = 2 }
 
 /// <summary>
 /// The root of a UI tree. A screen-space overlay canvas covers the window and is drawn over every camera, by
 /// <see cref="sortingOrder"/> (higher on top); its units are screen pixels divided by <see cref="scaleFactor"/>.
-/// A world-space canvas is a rectangle in the scene, drawn by the cameras that see its layer. A canvas under
+/// A world-space canvas is a rectangle in the scene, drawn by the cameras that see its layer. A camera-space
+/// canvas (<see cref="RenderMode.ScreenSpaceCamera"/>) covers the view of its <see cref="worldCamera"/> on a plane
+/// <see cref="planeDistance"/> in front of it, laid out like a screen canvas and drawn by that camera only, so
+/// the scene's nearer objects cover it (without a camera it is a screen-space overlay). A canvas under
 /// another one belongs to it, unless it sets <see cref="overrideSorting"/>: then it is drawn and hit-tested as
 /// a canvas of its own, with its own sorting order. Pointer input reaches a canvas's graphics only when the
 /// canvas (the root one or the one that overrides sorting) has an enabled <see cref="GraphicRaycaster"/>.
@@ -24,7 +27,7 @@ public sealed class Canvas : Behaviour
     public RenderMode renderMode
     {
         get => rootCanvas._renderMode;
-        set { _renderMode = value; _appliedScale = -1f; }
+        set { _renderMode = value; _appliedScale = -1f; _appliedToCamera = false; }
     }
 
     /// <summary>Order among screen canvases (higher is drawn on top and hit first).</summary>
@@ -42,8 +45,53 @@ public sealed class Canvas : Behaviour
 
     public RectTransform rectTransform => (RectTransform)transform;
 
-    /// <summary>The camera a world-space canvas is hit-tested through (the main camera when none).</summary>
+    /// <summary>
+    /// The camera a world-space canvas is hit-tested through (the main camera when none); the camera a
+    /// camera-space canvas covers, is drawn by and is hit-tested through.
+    /// </summary>
     public Camera? worldCamera;
+
+    private float _planeDistance = 100f;
+
+    /// <summary>How far in front of its camera a camera-space canvas lies, in world units (kept inside the clip range).</summary>
+    public float planeDistance { get => _planeDistance; set => _planeDistance = value; }
+
+    /// <summary>A root canvas drawn over every camera: an overlay, or a camera-space canvas without a camera.</summary>
+    internal bool IsOverlay
+    {
+        get
+        {
+            Canvas root = rootCanvas;
+            return root._renderMode == RenderMode.ScreenSpaceOverlay
+                || (root._renderMode == RenderMode.ScreenSpaceCamera && !Alive(root.worldCamera));
+        }
+    }
+
+    /// <summary>A camera-space canvas whose camera exists (drawn and hit only while that camera is enabled).</summary>
+    internal bool IsCameraSpace
+    {
+        get
+        {
+            Canvas root = rootCanvas;
+            return root._renderMode == RenderMode.ScreenSpaceCamera && Alive(root.worldCamera);
+        }
+    }
+
+    /// <summary>
+    /// The camera pointers reach this canvas through, or null when they cannot: the enabled camera of a
+    /// camera-space canvas; for a world-space one its enabled <see cref="worldCamera"/>, else the main camera.
+    /// </summary>
+    internal Camera? EventCamera
+    {
+        get
+        {
+            Canvas root = rootCanvas;
+            Camera? cam = root.worldCamera;
+            bool usable = Alive(cam) && cam!.isActiveAndEnabled;
+            if (root._renderMode == RenderMode.ScreenSpaceCamera) return usable ? cam : null;
+            return usable ? cam : Camera.main;
+        }
+    }
 
     /// <summary>No enabled canvas above this one.</summary>
     public bool isRootCanvas => ParentCanvas(this) == null;
@@ -81,17 +129,57 @@ public sealed class Canvas : Behaviour
 
     protected override void OnDisable() => World.Current.Ui.Unregister(this);
 
-    /// <summary>Places a root screen canvas over the window (only when the window or the scale changed).</summary>
+    /// <summary>
+    /// Places a root screen canvas over the window, and a camera-space one over its camera's view (only when
+    /// the window, the scale or the camera changed).
+    /// </summary>
     internal void UpdateRootRect()
     {
-        if (_renderMode != RenderMode.ScreenSpaceOverlay || !isRootCanvas) return;
+        if (_renderMode == RenderMode.WorldSpace || !isRootCanvas) return;
         CanvasScaler? scaler = GetComponent<CanvasScaler>();
         if (scaler != null && scaler._live) _scaleFactor = scaler.ComputeScale();
+        if (_renderMode == RenderMode.ScreenSpaceCamera && Alive(worldCamera))
+        {
+            PlaceInFrontOf(worldCamera!);
+            return;
+        }
         var screen = new Vector2(Screen.width, Screen.height);
-        if (screen == _appliedSize && _scaleFactor == _appliedScale) return;
+        if (screen == _appliedSize && _scaleFactor == _appliedScale && !_appliedToCamera) return;
         _appliedSize = screen;
         _appliedScale = _scaleFactor;
+        _appliedToCamera = false;
         rectTransform.SetCanvasRect(screen * 0.5f, screen / _scaleFactor, _scaleFactor);
+    }
+
+    [NonSerialized] private bool _appliedToCamera;
+    [NonSerialized] private Vector3 _appliedPosition;
+    [NonSerialized] private Quaternion _appliedRotation;
+    [NonSerialized] private float _appliedWorldScale;
+
+    /// <summary>
+    /// Lays a camera-space canvas over its camera's pixel rectangle (in canvas units, as a screen canvas would
+    /// be) on the plane <see cref="planeDistance"/> ahead, facing the camera, one canvas unit covering
+    /// <see cref="scaleFactor"/> pixels of that plane.
+    /// </summary>
+    private void PlaceInFrontOf(Camera cam)
+    {
+        float d = Math.Clamp(_planeDistance, cam.nearClipPlane, cam.farClipPlane);
+        Rect px = cam.pixelRect;
+        var size = new Vector2(MathF.Max(1f, px.width), MathF.Max(1f, px.height));
+        float planeHeight = cam.orthographic ? 2f * cam.orthographicSize : 2f * d * MathF.Tan(cam.fieldOfView * Mathf.Deg2Rad * 0.5f);
+        float worldScale = planeHeight / size.Y * _scaleFactor;
+        Transform ct = cam.transform;
+        Quaternion rot = ct.rotation;
+        Vector3 centre = ct.position + Vector3.Transform(new Vector3(0f, 0f, d), rot);
+        if (_appliedToCamera && size == _appliedSize && _scaleFactor == _appliedScale && centre == _appliedPosition
+            && rot == _appliedRotation && worldScale == _appliedWorldScale) return;
+        _appliedToCamera = true;
+        _appliedSize = size;
+        _appliedScale = _scaleFactor;
+        _appliedPosition = centre;
+        _appliedRotation = rot;
+        _appliedWorldScale = worldScale;
+        rectTransform.SetCanvasPose(centre, rot, size / _scaleFactor, worldScale);
     }
 
     /// <summary>Runs every pending layout rebuild now (after changes that must show in the same frame).</summary>

@@ -76,6 +76,15 @@ internal static class UiGeometry
     /// <summary>The ray a screen canvas is hit with: straight into the screen at a pixel.</summary>
     public static Ray ScreenRay(Vector2 point) => new(new Vector3(point, -1000f), new Vector3(0f, 0f, 1f));
 
+    /// <summary>The ray a pointer at a pixel meets the element with: the screen ray, or its canvas's event camera's ray.</summary>
+    public static Ray PointerRay(Transform element, Vector2 point)
+    {
+        Canvas? canvas = element.gameObject.GetComponentInParent<Canvas>();
+        if (canvas == null || canvas.IsOverlay) return ScreenRay(point);
+        Camera? cam = canvas.EventCamera;
+        return cam != null ? cam.ScreenPointToRay(point) : ScreenRay(point);
+    }
+
     /// <summary>
     /// Where a world ray meets the element's plane, in the element's local space, and how far along the ray;
     /// false when it misses the plane, meets it behind the origin, or (with <paramref name="ignoreReversed"/>)

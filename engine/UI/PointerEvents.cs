@@ -3,10 +3,11 @@ namespace Engine;
 /// <summary>
 /// Routes pointer presses, drags and releases to UI and 3D targets once a frame. Each finger is a pointer
 /// (the mouse is finger 0, and hovers without a press too). At a press the pointer hit-tests the screen
-/// canvases front to back, then the 3D colliders seen by cameras with a <see cref="PhysicsRaycaster"/>
-/// (highest depth first). The hit object, or its nearest ancestor with an enabled handler, takes the press;
-/// release and drags go to what took the press; a click is a press and release on the same handler; enter
-/// and exit follow the pointer as it moves, pressed or not.
+/// overlay canvases front to back, then the camera-space and world-space canvases and the 3D colliders seen
+/// by cameras with a <see cref="PhysicsRaycaster"/> (by camera depth; see <see cref="Raycast"/>). The hit
+/// object, or its nearest ancestor with an enabled handler, takes the press; release and drags go to what
+/// took the press; a click is a press and release on the same handler; enter and exit follow the pointer as
+/// it moves, pressed or not.
 /// </summary>
 internal sealed class PointerEvents
 {
@@ -211,11 +212,20 @@ internal sealed class PointerEvents
 
     // ----- hit tests -----
 
-    /// <summary>Screen canvases front to back, then world-space canvases (nearest), then 3D colliders by camera depth.</summary>
+    /// <summary>
+    /// Screen-space overlay canvases front to back, over everything; then what the cameras see (world-space and
+    /// camera-space canvases and the 3D colliders of cameras with a <see cref="PhysicsRaycaster"/>), the highest
+    /// camera depth first, then the nearest.
+    /// </summary>
     internal bool Raycast(Vector2 screenPoint, out RaycastResult hit)
-        => UiWalk.RaycastScreen(_ui, screenPoint, out hit)
-        || UiWalk.RaycastWorld(_ui, screenPoint, out hit)
-        || PhysicsRaycaster.Raycast(screenPoint, out hit);
+    {
+        if (UiWalk.RaycastScreen(_ui, screenPoint, out hit)) return true;
+        var best = new CameraHit();
+        UiWalk.RaycastCameraCanvases(_ui, screenPoint, ref best);
+        PhysicsRaycaster.Raycast(screenPoint, ref best);
+        hit = best.Result;
+        return best.Found;
+    }
 
     // ----- selection -----
 
@@ -226,6 +236,35 @@ internal sealed class PointerEvents
         _selected = go;
         if (old != null) ExecuteEvents.Execute(old, data, ExecuteEvents.Deselect);
         if (go != null) ExecuteEvents.Execute(go, data, ExecuteEvents.Select);
+    }
+}
+
+/// <summary>
+/// The best target so far among those seen through cameras: the highest camera depth, then the nearest, then
+/// the canvas of the highest sorting order.
+/// </summary>
+internal struct CameraHit
+{
+    public RaycastResult Result;
+    public float Depth;
+    public int Order;
+    public bool Found;
+
+    public void Offer(in RaycastResult result, float cameraDepth, int sortingOrder)
+    {
+        if (Found)
+        {
+            if (cameraDepth < Depth) return;
+            if (cameraDepth == Depth)
+            {
+                if (result.distance > Result.distance) return;
+                if (result.distance == Result.distance && sortingOrder <= Order) return;
+            }
+        }
+        Result = result;
+        Depth = cameraDepth;
+        Order = sortingOrder;
+        Found = true;
     }
 }
 

@@ -170,6 +170,10 @@ public sealed class RectTransform : Transform
 
     /// <summary>Places a root canvas: its centre, its size in canvas units and its scale.</summary>
     internal void SetCanvasRect(Vector2 center, Vector2 size, float scale)
+        => SetCanvasPose(new Vector3(center, 0f), Quaternion.Identity, size, scale);
+
+    /// <summary>Places a root canvas in the world: its centre, its rotation, its size in canvas units and its scale.</summary>
+    internal void SetCanvasPose(Vector3 center, Quaternion rot, Vector2 size, float scale)
     {
         _anchorMin = _anchorMax = Vector2.Zero;
         _pivot = new Vector2(0.5f, 0.5f);
@@ -177,8 +181,8 @@ public sealed class RectTransform : Transform
         Vector3 s = new(scale, scale, scale);
         if (_parent == null)
         {
-            _localPosition = new Vector3(center, 0f);
-            _localRotation = Quaternion.Identity;
+            _localPosition = center;
+            _localRotation = rot;
             _localScale = s;
             MarkDirty();
         }
@@ -186,8 +190,8 @@ public sealed class RectTransform : Transform
         {
             Vector3 ps = _parent.lossyScale;
             _localScale = new Vector3(Div(scale, ps.X), Div(scale, ps.Y), Div(scale, ps.Z));
-            rotation = Quaternion.Identity;
-            position = new Vector3(center, 0f);
+            rotation = rot;
+            position = center;
         }
         Recalculate(false);
     }

@@ -130,7 +130,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
     // ----- pointer -----
 
     private bool LocalPointer(Vector2 screen, out Vector2 local)
-        => UiGeometry.ToLocal(View, UiGeometry.ScreenRay(screen), false, out local, out _);
+        => UiGeometry.ToLocal(View, UiGeometry.PointerRay(View, screen), false, out local, out _);
 
     public virtual void OnInitializePotentialDrag(PointerEventData eventData) => _velocity = Vector2.Zero;
 

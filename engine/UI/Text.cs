@@ -132,7 +132,7 @@ public sealed class Text : Graphic, ILayoutElement
     /// <summary>The id of the <c>&lt;link&gt;</c> under a screen point of a screen-space canvas, or null.</summary>
     public string? FindLinkAt(Vector2 screenPoint)
     {
-        if (!UiGeometry.ToLocal(rectTransform, UiGeometry.ScreenRay(screenPoint), false, out Vector2 local, out _)) return null;
+        if (!UiGeometry.ToLocal(rectTransform, UiGeometry.PointerRay(rectTransform, screenPoint), false, out Vector2 local, out _)) return null;
         Rect r = rectTransform.rect;
         return layout.FindLink(new Vector2(local.X - r.xMin, r.yMax - local.Y));
     }

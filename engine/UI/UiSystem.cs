@@ -95,7 +95,7 @@ internal sealed class UiSystem
         for (int i = 0; i < _canvases.Count; i++)
         {
             Canvas c = _canvases[i];
-            if (c._live && c.IsLayer && c.renderMode == RenderMode.ScreenSpaceOverlay) into.Add(c);
+            if (c._live && c.IsLayer && c.IsOverlay) into.Add(c);
         }
         for (int i = 1; i < into.Count; i++)
         {
@@ -118,6 +118,43 @@ internal sealed class UiSystem
             Canvas c = _canvases[i];
             if (c._live && c.IsLayer && c.renderMode == RenderMode.WorldSpace) into.Add(c);
         }
+    }
+
+    /// <summary>
+    /// The canvases pointers reach through a camera: world-space ones and camera-space ones (with a camera).
+    /// </summary>
+    internal void GetEventCameraCanvases(List<Canvas> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            if (c._live && c.IsLayer && !c.IsOverlay) into.Add(c);
+        }
+    }
+
+    /// <summary>The camera-space canvases that <paramref name="camera"/> draws, back to front (farthest plane, then lowest sorting order first).</summary>
+    internal void GetCameraCanvases(Camera camera, List<Canvas> into)
+    {
+        into.Clear();
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            Canvas c = _canvases[i];
+            if (c._live && c.IsLayer && c.IsCameraSpace && c.rootCanvas.worldCamera == camera) into.Add(c);
+        }
+        for (int i = 1; i < into.Count; i++)
+        {
+            Canvas x = into[i];
+            int j = i - 1;
+            while (j >= 0 && DrawnBefore(x, into[j])) { into[j + 1] = into[j]; j--; }
+            into[j + 1] = x;
+        }
+    }
+
+    private static bool DrawnBefore(Canvas a, Canvas b)
+    {
+        float da = a.rootCanvas.planeDistance, db = b.rootCanvas.planeDistance;
+        return da != db ? da > db : Before(a, b);
     }
 
     internal static void ResetStatics() => HierarchyVersion = 0;

@@ -2,7 +2,8 @@ namespace Engine;
 
 /// <summary>
 /// The two walks over canvases: drawing (back to front: layers by sorting order, then hierarchy order) and
-/// hit testing (the same order reversed, so what is drawn on top is hit first).
+/// hit testing (the same order reversed, so what is drawn on top is hit first). Canvases seen through a camera
+/// are hit-tested with the 3D ray casters, by camera depth and distance (<see cref="CameraHit"/>).
 /// </summary>
 internal static class UiWalk
 {
@@ -111,30 +112,25 @@ internal static class UiWalk
     }
 
     /// <summary>
-    /// The nearest raycast-target graphic of the world-space canvases under a screen point, each seen through
-    /// its event camera (its <see cref="Canvas.worldCamera"/>, else the main camera).
+    /// Offers <paramref name="best"/> the front-most raycast-target graphic of each world-space and camera-space
+    /// canvas under a screen point, each seen through its event camera (<see cref="Canvas.EventCamera"/>).
     /// </summary>
-    public static bool RaycastWorld(UiSystem ui, Vector2 point, out RaycastResult hit)
+    public static void RaycastCameraCanvases(UiSystem ui, Vector2 point, ref CameraHit best)
     {
-        hit = default;
         List<Canvas> layers = Layers;
-        ui.GetWorldCanvases(layers);
-        float best = float.PositiveInfinity;
+        ui.GetEventCameraCanvases(layers);
         try
         {
             for (int i = 0; i < layers.Count; i++)
             {
                 Canvas c = layers[i];
-                Camera? cam = c.worldCamera != null && c.worldCamera.isActiveAndEnabled ? c.worldCamera : Camera.main;
+                Camera? cam = c.EventCamera;
                 if (cam == null || (cam.cullingMask & (1 << c.gameObject.layer)) == 0 || !cam.pixelRect.Contains(point)) continue;
+                if (best.Found && cam.depth < best.Depth) continue;
                 Ray ray = cam.ScreenPointToRay(point);
-                if (RaycastCanvas(c, ray, out Graphic? g, out float distance) && distance < best)
-                {
-                    best = distance;
-                    hit = Result(g!, point, ray.GetPoint(distance), distance);
-                }
+                if (RaycastCanvas(c, ray, out Graphic? g, out float distance))
+                    best.Offer(Result(g!, point, ray.GetPoint(distance), distance), cam.depth, c.sortingOrder);
             }
-            return hit.gameObject != null;
         }
         finally { layers.Clear(); }
     }

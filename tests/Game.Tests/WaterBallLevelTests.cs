@@ -2,7 +2,11 @@ using com.movarta.sdk;
 using Engine;
 using Game.Tests.Flow;
 using GameMechBehaviours.MiniGames.WaterBall;
+using GameMechBehaviours.MetaMiniGames.ChestOpening;
 using Managers;
+using Managers.Data;
+using UI.Overlays;
+using UI.Overlays.Enums;
 using UI.Popups;
 using UI.Popups.Enums;
 using Xunit;
@@ -19,12 +23,13 @@ public sealed class WaterBallLevelTests : IDisposable
     public WaterBallLevelTests() => Open();
 
     /// <summary>The game with WaterBall as its only mini-game, past the loading screen.</summary>
-    private void Open(Action<Dictionary<string, object>>? remote = null)
+    private void Open(Action<Dictionary<string, object>>? remote = null, int keys = 0)
     {
         _w?.Dispose();
         _road.Clear();
         _w = new GameWorld([WaterBallTemplate.Entry], prefs: () =>
         {
+            PlayerPrefs.SetInt(GameData.REWARDEDKEYKEY, keys);
             LevelManager.LevelRestarted += () => _road.Add("restarted");
             LevelManager.LevelSessionCompleted += ok => _road.Add($"completed {ok}");
         }, remote: remote);
@@ -143,5 +148,38 @@ public sealed class WaterBallLevelTests : IDisposable
         _w.StepSeconds(4f);
         Assert.False(HandShown);
         Assert.True(Game.MatchBar.WaitingForInput);
+    }
+
+    private static readonly string[] Throws = [PurpleGuy.ThrowLeftState, PurpleGuy.ThrowRightState, PurpleGuy.ThrowHitState];
+
+    private string ThrowerState => Game.Thrower.Animator.GetCurrentAnimatorStateInfo(0).name;
+
+    [Fact]
+    public void The_key_balloon_takes_its_tap_over_the_tap_surface_and_a_tap_elsewhere_still_throws()
+    {
+        Open(keys: 2);
+        Assert.True(_w.Host.StepUntil(() => Game.MatchBar.WaitingForInput, 600), "the bar never opened");
+        var balloon = UIManager.Instance!.GetOverlayUI<Floating3DRewardedKeyBubbleOverlayUI>(OverlayTypes.Floating3DRewardedKeyOverlayUI)!;
+        Assert.True(balloon.IsOpen);
+        Camera overlayCamera = Floating3DItemOverlayUIsHandler.OverlayCamera!;
+        Vector3 at = overlayCamera.WorldToScreenPoint(balloon.Element!.transform.position);
+        _w.Host.Tap(new Vector2(at.X, at.Y));
+
+        // The third key: the chest room opens in the middle of the level, and no ball was thrown.
+        Assert.True(RewardedKeysManager.IsChestGameOn);
+        Assert.True(Game.MatchBar.WaitingForInput);
+        Assert.DoesNotContain(ThrowerState, Throws);
+        _w.StepSeconds(0.6f);
+        ChestOpeningMetaMiniGameManager room = RewardedKeysManager.ChestOpeningMetaMiniGameManager!;
+        Assert.True(room.IsShown);
+        room.OnNoThanksClicked();
+        _w.StepSeconds(0.6f);
+        Assert.False(RewardedKeysManager.IsChestGameOn);
+
+        // Away from the balloon the tap surface takes the press: a throw.
+        Vector3 now = overlayCamera.WorldToScreenPoint(balloon.Element.transform.position);
+        _w.Host.Tap(new Vector2(now.X < 270f ? 420f : 120f, 420f));
+        Assert.False(Game.MatchBar.WaitingForInput);
+        Assert.Contains(ThrowerState, Throws);
     }
 }

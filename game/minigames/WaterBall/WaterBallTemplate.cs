@@ -11,7 +11,7 @@ namespace GameMechBehaviours.MiniGames.WaterBall;
 /// <summary>
 /// Builds the WaterBall template from the art kit: a sunny pool deck with a plank across the pool, the purple
 /// thrower at the near edge with a bucket of balloons, the green target on the plank, the timing bar and the
-/// tries counter in front of the camera, the invisible full-screen tap surface and the tutorial phase (a tap
+/// tries counter in front of the camera, the invisible tap surface over the camera's view and the tutorial phase (a tap
 /// on the green zone). Every state the mini-game plays is built here.
 /// </summary>
 public static class WaterBallTemplate
@@ -54,7 +54,7 @@ public static class WaterBallTemplate
         TextMesh counter = BuildCounter(camera.transform);
         GreenGuy green = BuildTarget(r, waterY);
         PurpleGuy purple = BuildThrower(r, waterY);
-        Canvas canvas = BuildCanvas(r, bar);
+        Canvas canvas = BuildCanvas(r, camera, bar);
 
         manager._waterBallMatchBar = bar;
         manager._mainCamera = camera;
@@ -335,20 +335,10 @@ public static class WaterBallTemplate
 
     // ----- the tap surface -----
 
-    private static Canvas BuildCanvas(Transform parent, WaterBallMatchBar bar)
+    private static Canvas BuildCanvas(Transform parent, Camera camera, WaterBallMatchBar bar)
     {
-        var go = new GameObject("Canvas", typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        Canvas canvas = go.AddComponent<Canvas>();
-        canvas.sortingOrder = 5;
-        go.AddComponent<GraphicRaycaster>();
-        RectTransform area = UiArt.Stretch(go.transform, "TapArea");
-        Image surface = area.gameObject.AddComponent<Image>();
-        surface.color = Color.clear;
-        surface.raycastTarget = true;
-        area.gameObject.AddComponent<InputEventHandler>();
-        WaterBallInvisButton button = area.gameObject.AddComponent<WaterBallInvisButton>();
-        button._waterBallMatchBar = bar;
+        Canvas canvas = TapSurface.Build(parent, camera, out InputEventHandler relay, "Canvas");
+        relay.gameObject.AddComponent<WaterBallInvisButton>()._waterBallMatchBar = bar;
         return canvas;
     }
 }

@@ -114,4 +114,102 @@ public sealed class HitOrderTests : IDisposable
         _host.Step();
         Assert.Empty(TapCentre());
     }
+
+    /// <summary>A full-view image on a camera-space canvas of <paramref name="cam"/>, <paramref name="plane"/> ahead of it.</summary>
+    private static Canvas CameraCanvas(Camera cam, float plane, string name = "surface")
+    {
+        Canvas c = UiKit.Canvas(name + "Canvas");
+        c.renderMode = RenderMode.ScreenSpaceCamera;
+        c.worldCamera = cam;
+        c.planeDistance = plane;
+        RectTransform area = UiKit.Rect(c, name, Vector2.Zero, Vector2.One, new(0.5f, 0.5f), Vector2.Zero, Vector2.Zero);
+        area.gameObject.AddComponent<Image>().color = Color.clear;
+        area.gameObject.AddComponent<PointerRecorder>();
+        return c;
+    }
+
+    public static TheoryData<string, float, string> DepthCases => new()
+    {
+        // what competes with the box 10 units ahead of the main camera (depth 0) -> what takes the press
+        { "camera canvas 5 ahead", 5f, "surface:Down" },
+        { "camera canvas 50 ahead", 50f, "box:Down" },
+        { "camera canvas 5 ahead and a balloon on a higher camera", 5f, "balloon:Down" },
+        { "world canvas 5 ahead", 5f, "sign:Down" },
+        { "world canvas 15 ahead", 15f, "box:Down" },
+        { "screen canvas and a balloon on a higher camera", 0f, "panel:Down" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DepthCases))]
+    public void Canvases_seen_through_cameras_and_3d_hits_go_by_camera_depth_then_distance(string setup, float ahead, string expected)
+    {
+        const int overlayLayer = 8;
+        Camera main = Cam("main", new Vector3(0, 0, -10), 0, ~(1 << overlayLayer));
+        main.tag = Camera.MainCameraTag;
+        Body<BoxCollider>("box", Vector3.Zero, 0);
+        if (setup.Contains("balloon"))
+        {
+            Cam("overlay", new Vector3(100, 0, -10), 60, 1 << overlayLayer).clearFlags = CameraClearFlags.Depth;
+            Body<SphereCollider>("balloon", new Vector3(100, 0, 0), overlayLayer);
+        }
+        if (setup.StartsWith("camera canvas")) CameraCanvas(main, ahead);
+        if (setup.StartsWith("world canvas"))
+        {
+            Canvas world = UiKit.Canvas("world");
+            world.renderMode = RenderMode.WorldSpace;
+            world.rectTransform.sizeDelta = new Vector2(40, 40);
+            world.transform.position = new Vector3(0, 0, -10 + ahead + 0.3f); // distances run from the near plane
+            UiKit.Image(world, "sign", Vector2.Zero, new(40, 40)).gameObject.AddComponent<PointerRecorder>();
+        }
+        if (setup.StartsWith("screen canvas"))
+            UiKit.Image(UiKit.Canvas(), "panel", Vector2.Zero, new(200, 200)).gameObject.AddComponent<PointerRecorder>();
+        _host.Step();
+        Assert.Equal(new[] { expected }, TapCentre());
+    }
+
+    [Fact]
+    public void A_camera_space_canvas_covers_its_cameras_view_on_its_plane_and_follows_the_camera()
+    {
+        Camera cam = Cam("main", new Vector3(0, 2, -10), 0, -1, raycaster: false);
+        cam.fieldOfView = 50f;
+        cam.rect = new Rect(0f, 0.5f, 1f, 0.5f); // the top half of the window
+        Canvas canvas = CameraCanvas(cam, 20f);
+        canvas.gameObject.AddComponent<CanvasScaler>().scaleFactor = 2f;
+        _host.Step();
+        // Laid out as a screen canvas of the camera's pixel rectangle, in units of two pixels.
+        Assert.Equal(new Vector2(270, 240), canvas.rectTransform.rect.size);
+        var corners = new Vector3[4];
+        canvas.rectTransform.GetWorldCorners(corners);
+        Vector3 bottomLeft = cam.WorldToScreenPoint(corners[0]), topRight = cam.WorldToScreenPoint(corners[2]);
+        Assert.Equal(0f, bottomLeft.X, 2);
+        Assert.Equal(480f, bottomLeft.Y, 2);
+        Assert.Equal(20f, bottomLeft.Z, 3);
+        Assert.Equal(540f, topRight.X, 2);
+        Assert.Equal(960f, topRight.Y, 2);
+
+        // Only inside the camera's rectangle, and wherever the camera goes.
+        Assert.Equal(new[] { "surface:Down" }, Tap(new Vector2(400, 900)));
+        Assert.Empty(Tap(new Vector2(400, 300)));
+        cam.transform.position = new Vector3(50, 0, 0);
+        cam.transform.rotation = Quaternion.Euler(0, 90, 0);
+        _host.Step();
+        Assert.Equal(20f, cam.WorldToScreenPoint(canvas.transform.position).Z, 3);
+        Assert.Equal(new[] { "surface:Down" }, Tap(new Vector2(10, 490)));
+
+        // The camera switched off takes the canvas with it; without a camera the canvas is an overlay.
+        cam.enabled = false;
+        Assert.Empty(Tap(new Vector2(400, 900)));
+        canvas.worldCamera = null;
+        _host.Step();
+        Assert.Equal(new Vector2(270, 480), canvas.rectTransform.rect.size);
+        Assert.Equal(new[] { "surface:Down" }, Tap(new Vector2(400, 300)));
+    }
+
+    private List<string> Tap(Vector2 at)
+    {
+        _host.Tap(at);
+        var r = PointerRecorder.Log.Where(e => e.EndsWith(":Down")).ToList();
+        PointerRecorder.Log.Clear();
+        return r;
+    }
 }
