@@ -97,12 +97,18 @@ internal sealed class UiSystem
             Canvas c = _canvases[i];
             if (c._live && c.IsLayer && c.IsOverlay) into.Add(c);
         }
-        for (int i = 1; i < into.Count; i++)
+        Sort(into, byPlane: false);
+    }
+
+    /// <summary>Back to front, stable: by sorting order then registration (and farthest plane first when <paramref name="byPlane"/>).</summary>
+    private static void Sort(List<Canvas> list, bool byPlane)
+    {
+        for (int i = 1; i < list.Count; i++)
         {
-            Canvas x = into[i];
+            Canvas x = list[i];
             int j = i - 1;
-            while (j >= 0 && Before(x, into[j])) { into[j + 1] = into[j]; j--; }
-            into[j + 1] = x;
+            while (j >= 0 && (byPlane ? DrawnBefore(x, list[j]) : Before(x, list[j]))) { list[j + 1] = list[j]; j--; }
+            list[j + 1] = x;
         }
     }
 
@@ -142,13 +148,7 @@ internal sealed class UiSystem
             Canvas c = _canvases[i];
             if (c._live && c.IsLayer && c.IsCameraSpace && c.rootCanvas.worldCamera == camera) into.Add(c);
         }
-        for (int i = 1; i < into.Count; i++)
-        {
-            Canvas x = into[i];
-            int j = i - 1;
-            while (j >= 0 && DrawnBefore(x, into[j])) { into[j + 1] = into[j]; j--; }
-            into[j + 1] = x;
-        }
+        Sort(into, byPlane: true);
     }
 
     private static bool DrawnBefore(Canvas a, Canvas b)

@@ -1,5 +1,4 @@
 using Engine;
-using Game.Art;
 
 namespace Utilities;
 
@@ -29,7 +28,7 @@ public static class TapSurface
         canvas.worldCamera = camera;
         canvas.planeDistance = Mathf.Lerp(camera.nearClipPlane, camera.farClipPlane, Depth);
         go.AddComponent<GraphicRaycaster>();
-        RectTransform area = UiArt.Stretch(go.transform, "TapArea");
+        RectTransform area = RectTransform.CreateFilling((RectTransform)go.transform, "TapArea");
         area.gameObject.layer = go.layer;
         Image surface = area.gameObject.AddComponent<Image>();
         surface.color = Color.clear;
