@@ -8,6 +8,7 @@ namespace App;
 /// <summary>The composition root: which scene the program starts with and which services it binds.</summary>
 internal static class Composition
 {
+    [NoStaticReset("a table nobody writes")]
     private static readonly System.Reflection.Assembly[] SdkAssemblies =
         [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly];
 

@@ -14,6 +14,7 @@ public sealed class DesktopHaptics : HapticsDevice
     private int _next, _count;
     private readonly FontLibrary? _fonts;
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] TypeNames = Enum.GetNames<HapticTypes>();
 
     public DesktopHaptics(FontLibrary? fonts) => _fonts = fonts;

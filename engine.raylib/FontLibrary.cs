@@ -22,6 +22,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     private bool _ownsRegular, _ownsBold;
 
     /// <summary>Every character the atlases hold besides printable ASCII and Latin-1.</summary>
+    [NoStaticReset("a table nobody writes")]
     public static readonly int[] ExtraCodepoints =
     {
         0x2190, 0x2191, 0x2192, 0x2193, // ← ↑ → ↓

@@ -31,6 +31,7 @@ public static class GpuCache
         public FilterMode Filter = (FilterMode)(-1);
     }
 
+    [NoStaticReset("the GPU copies of the window, released when it closes (ReleaseAll)")]
     private static readonly List<object> Owned = new();
 
     /// <summary>The uploaded mesh, or false when it has nothing to draw (or more vertices than 16-bit indices reach).</summary>

@@ -8,6 +8,7 @@ namespace Engine.Raylib;
 /// </summary>
 public sealed class RaylibInput : IInputSource
 {
+    [NoStaticReset("a table nobody writes")]
     private static readonly (KeyCode Code, KeyboardKey Key)[] Keys = BuildKeys();
     private readonly StringBuilder _typed = new();
 

@@ -28,6 +28,7 @@ internal static class AnimationEventDispatch
         }
     }
 
+    [NoStaticReset("a reflection cache per type; types are the same in every world")]
     private static readonly Dictionary<(Type, string), Invoker?> Cache = new();
 
     public static void Fire(GameObject go, AnimationClip clip, AnimationEvent e)

@@ -24,8 +24,10 @@ internal static class Cloner
 
     private sealed record FieldPlan(FieldInfo Field, FieldKind Kind);
 
+    [NoStaticReset("a reflection cache per type; types are the same in every world")]
     private static readonly ConcurrentDictionary<Type, FieldPlan[]> Plans = new();
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly HashSet<Type> EngineBases = new()
     {
         typeof(SceneObject), typeof(Component), typeof(Behaviour), typeof(MonoBehaviour), typeof(Transform), typeof(object),

@@ -6,6 +6,7 @@ namespace Engine;
 /// <summary>What a component type overrides, found once per type by reflection.</summary>
 internal sealed class ComponentTypeInfo
 {
+    [NoStaticReset("a reflection cache per type; types are the same in every world")]
     private static readonly ConcurrentDictionary<Type, ComponentTypeInfo> Cache = new();
 
     public readonly bool HasStart, HasUpdate, HasFixedUpdate, HasLateUpdate;

@@ -50,5 +50,6 @@ public struct LayerMask
 
     public const int Everything = ~0;
 
+    [StaticReset]
     internal static void ResetStatics() => _names = (string[])DefaultNames.Clone();
 }

@@ -3,6 +3,7 @@ namespace Engine;
 /// <summary>Awake / OnEnable / OnDisable / OnDestroy bookkeeping for activation changes.</summary>
 internal static class Lifecycle
 {
+    [NoStaticReset("a scratch pool, emptied after each use")]
     [ThreadStatic] private static Stack<List<GameObject>>? _pool;
 
     private static List<GameObject> Rent()

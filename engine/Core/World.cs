@@ -25,7 +25,9 @@ public sealed class WorldOptions
 /// </summary>
 public sealed class World
 {
+    [NoStaticReset("set by Create itself, around the resets")]
     private static World? _current;
+    [NoStaticReset("set by Create itself, before the resets")]
     internal static int MainThreadId = -1;
 
     public static World Current => _current ?? throw new InvalidOperationException("no world is running; create one first");
@@ -87,30 +89,16 @@ public sealed class World
         if (string.IsNullOrEmpty(options.DataDirectory)) throw new ArgumentException("a data directory is required", nameof(options));
         MainThreadId = Environment.CurrentManagedThreadId;
         _current = null;
-        ResetEngineStatics(options);
         foreach (MethodInfo m in StartupHooks.FindResets(StartupHooks.ProgramAssemblies()))
         {
             try { m.Invoke(null, null); }
             catch (TargetInvocationException e) { Console.Error.WriteLine($"static reset {m.DeclaringType}.{m.Name} failed: {e.InnerException}"); }
         }
+        Screen.SetSize(options.ScreenWidth, options.ScreenHeight);
+        Random.InitState(options.RandomSeed);
         if (options.LogListener != null) Application.logMessageReceivedThreaded += options.LogListener;
         _current = new World(options);
         return _current;
-    }
-
-    private static void ResetEngineStatics(WorldOptions o)
-    {
-        Time.ResetStatics();
-        Application.ResetStatics();
-        Screen.ResetStatics(o.ScreenWidth, o.ScreenHeight);
-        Input.State.Reset();
-        Random.ResetStatics(o.RandomSeed);
-        MainThread.ResetStatics();
-        Platform.ResetStatics();
-        Resources.ResetStatics();
-        LayerMask.ResetStatics();
-        UiSystem.ResetStatics();
-        GuiSystem.ResetStatics();
     }
 
     /// <summary>Throws when called off the main thread (scene objects belong to the main thread).</summary>

@@ -28,6 +28,7 @@ public static class GUI
     /// <summary>Set when a control changed its value this pass (a toggle flipped, a field edited, a view scrolled).</summary>
     public static bool changed;
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _skin = null;

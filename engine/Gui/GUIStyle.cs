@@ -72,6 +72,7 @@ public sealed class GUIStyle
     /// <summary>A (new) style that draws nothing around its text.</summary>
     public static GUIStyle none => new() { padding = new RectOffset(), margin = new RectOffset() };
 
+    [NoStaticReset("the style of unstyled controls, never changed")]
     internal static readonly GUIStyle Plain = none;
 
     internal int Size => fontSize > 0 ? fontSize : DefaultFontSize;

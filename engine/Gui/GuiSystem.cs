@@ -69,6 +69,7 @@ internal sealed class GuiSystem
     internal readonly Dictionary<long, GroupStats> Stats = new();
     internal readonly Dictionary<long, float> ScrollContent = new();
 
+    [NoStaticReset("a scratch layout, filled again before every use")]
     private static TextLayout? _measure;
 
     internal void Add(MonoBehaviour mb)
@@ -79,8 +80,6 @@ internal sealed class GuiSystem
     internal void Remove(MonoBehaviour mb) => _behaviours.Remove(mb);
 
     internal static GuiSystem Current => World.Current.Gui;
-
-    internal static void ResetStatics() => GUI.ResetStatics();
 
     // ----- the pass -----
 

@@ -84,6 +84,13 @@ public static class Input
 
     public static bool touchSupported => true;
     public static bool multiTouchEnabled { get; set; } = true;
+
+    [StaticReset]
+    internal static void ResetStatics()
+    {
+        State.Reset();
+        multiTouchEnabled = true;
+    }
     public static bool mousePresent => true;
 
     /// <summary>Pointer position in pixels from the bottom-left (z is 0).</summary>

@@ -10,7 +10,9 @@ public static class Random
 
     public static void InitState(int seed) => _rng = new System.Random(seed);
 
-    internal static void ResetStatics(int seed) => _rng = new System.Random(seed);
+    /// <summary>A new world seeds the sequence again from its options.</summary>
+    [StaticReset]
+    internal static void ResetStatics() => _rng = new System.Random(1);
 
     /// <summary>Uniform in [0, 1] inclusive.</summary>
     public static float value => (float)(_rng.Next(0, 16777217) / 16777216.0);

@@ -29,17 +29,14 @@ public sealed class NavMeshAgent : MonoBehaviour
 
     // The enabled agents of the running world (for separation).
     private static readonly List<NavMeshAgent> Agents = new();
-    private static World? _agentsWorld;
 
-    private static List<NavMeshAgent> LiveAgents()
+    private static List<NavMeshAgent> LiveAgents() => Agents;
+
+    [StaticReset]
+    internal static void ResetStatics()
     {
-        if (_agentsWorld != World.Current)
-        {
-            foreach (NavMeshAgent a in Agents) a._index = -1;
-            Agents.Clear();
-            _agentsWorld = World.Current;
-        }
-        return Agents;
+        foreach (NavMeshAgent a in Agents) a._index = -1;
+        Agents.Clear();
     }
 
     public Vector3 destination

@@ -19,6 +19,7 @@ internal static class PhysicsCallbacks
         TriggerEnter2D = 64, TriggerExit2D = 128, CollisionEnter2D = 256, CollisionExit2D = 512,
     }
 
+    [NoStaticReset("a reflection cache per type; types are the same in every world")]
     private static readonly ConcurrentDictionary<Type, Kind> Overrides = new();
 
     private static Kind Of(Type t) => Overrides.GetOrAdd(t, static type =>

@@ -58,6 +58,7 @@ public static class Application
     /// <summary>Opens an http or https address in the user's browser; anything else is refused and logged.</summary>
     public static void OpenURL(string url) => Platform.OpenUrl(url);
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         LogThreaded = null;
@@ -67,6 +68,10 @@ public static class Application
         isPaused = false;
         _targetFrameRate = 60;
         productName = DefaultProductName;
+        companyName = "Movarta";
+        identifier = "com.movarta.beachminigames";
+        version = "1.0.0";
+        persistentDataPath = "";
     }
 }
 
@@ -92,5 +97,7 @@ public static partial class Screen
         _height = Math.Max(1, h);
     }
 
-    internal static void ResetStatics(int w, int h) => SetSize(w, h);
+    /// <summary>A new world sets its own size from its options.</summary>
+    [StaticReset]
+    internal static void ResetStatics() => SetSize(540, 960);
 }

@@ -12,6 +12,7 @@ public delegate void LogCallback(string condition, string stackTrace, LogType ty
 public static class Debug
 {
     /// <summary>Where messages are echoed: the app prints them, tests keep quiet unless asked.</summary>
+    [field: NoStaticReset("set by whoever runs the program (the app, a test host) before it creates the world")]
     public static bool EchoToConsole { get; set; } = true;
 
     public static bool isDebugBuild => true;

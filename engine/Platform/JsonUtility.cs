@@ -8,6 +8,7 @@ namespace Engine;
 /// <summary>JSON of whole objects (public fields and properties).</summary>
 public static class JsonUtility
 {
+    [NoStaticReset("serializer settings, fixed once used")]
     private static readonly JsonSerializerOptions Compact = new()
     {
         IncludeFields = true,
@@ -15,6 +16,7 @@ public static class JsonUtility
         WriteIndented = false,
     };
 
+    [NoStaticReset("serializer settings, fixed once used")]
     private static readonly JsonSerializerOptions Pretty = new(Compact) { WriteIndented = true };
 
     public static string ToJson(object? obj, bool prettyPrint = false)

@@ -26,5 +26,6 @@ public static class MainThread
         }
     }
 
+    [StaticReset]
     internal static void ResetStatics() => _queue = new ConcurrentQueue<Action>();
 }

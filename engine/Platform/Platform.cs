@@ -89,6 +89,7 @@ public static class Platform
         UrlOpener.Open(u!);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         Reachability = new FakeReachability();

@@ -18,6 +18,7 @@ public sealed class TextAsset(string text, string name = "")
 public static class Resources
 {
     private static readonly ConcurrentDictionary<string, Func<object>> Registered = new(StringComparer.Ordinal);
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] Extensions = { ".txt", ".json", ".bytes", "" };
 
     public static string Root { get; set; } = Path.Combine(AppContext.BaseDirectory, "Resources");
@@ -45,6 +46,7 @@ public static class Resources
 
     private static string Normalize(string path) => path.Replace('\\', '/').Trim('/');
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         Registered.Clear();

@@ -20,17 +20,26 @@ public sealed class RuntimeInitializeOnLoadMethodAttribute(RuntimeInitializeLoad
 }
 
 /// <summary>
-/// Marks the one static method of an assembly that returns its static state to the start state.
-/// Every world creation calls all of them, so tests never see each other's statics.
+/// Marks the static method of a type that returns the type's static fields (and its nested types') to their
+/// start state. Every world creation calls all of them, so tests never see each other's statics.
 /// </summary>
 [AttributeUsage(AttributeTargets.Method, AllowMultiple = false)]
 public sealed class StaticResetAttribute : Attribute { }
+
+/// <summary>
+/// Marks a static field that a new world need not reset, with the reason (a cache of shared, unchanging
+/// assets; a table nobody writes; a lock). Fields of immutable values that are read-only need no mark.
+/// </summary>
+[AttributeUsage(AttributeTargets.Field, AllowMultiple = false)]
+public sealed class NoStaticResetAttribute(string reason) : Attribute
+{
+    public string Reason { get; } = reason;
+}
 
 /// <summary>Finds start-up hooks and static resets in the program's assemblies.</summary>
 public static class StartupHooks
 {
     private static readonly object Lock = new();
-    private static List<Assembly>? _assemblies;
 
     /// <summary>Our assemblies: everything loaded plus what they reference, minus the framework and tools.</summary>
     public static IReadOnlyList<Assembly> ProgramAssemblies()
@@ -52,8 +61,7 @@ public static class StartupHooks
                     catch (Exception e) when (e is FileNotFoundException or FileLoadException or BadImageFormatException) { }
                 }
             }
-            _assemblies = seen.Values.OrderBy(a => a.GetName().Name, StringComparer.Ordinal).ToList();
-            return _assemblies;
+            return seen.Values.OrderBy(a => a.GetName().Name, StringComparer.Ordinal).ToList();
         }
     }
 
@@ -67,6 +75,7 @@ public static class StartupHooks
 
     private sealed record AssemblyHooks(List<(MethodInfo Method, RuntimeInitializeLoadType Stage)> Hooks, List<MethodInfo> Resets);
 
+    [NoStaticReset("a reflection cache per type; types are the same in every world")]
     private static readonly System.Collections.Concurrent.ConcurrentDictionary<Assembly, AssemblyHooks> Cache = new();
 
     private static AssemblyHooks Scan(Assembly a) => Cache.GetOrAdd(a, static asm =>
@@ -90,10 +99,19 @@ public static class StartupHooks
         return r;
     }
 
+    /// <summary>Every static reset, the engine's first, then by assembly and type name, so the order is the same each run.</summary>
     internal static List<MethodInfo> FindResets(IEnumerable<Assembly> assemblies)
     {
         var r = new List<MethodInfo>();
         foreach (Assembly a in assemblies) r.AddRange(Scan(a).Resets);
+        Assembly engine = typeof(StartupHooks).Assembly;
+        r.Sort((x, y) =>
+        {
+            int c = (x.Module.Assembly != engine).CompareTo(y.Module.Assembly != engine);
+            if (c == 0) c = string.CompareOrdinal(x.Module.Assembly.GetName().Name, y.Module.Assembly.GetName().Name);
+            if (c == 0) c = string.CompareOrdinal(x.DeclaringType!.FullName + "." + x.Name, y.DeclaringType!.FullName + "." + y.Name);
+            return c;
+        });
         return r;
     }
 

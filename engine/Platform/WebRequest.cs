@@ -11,6 +11,7 @@ public sealed record WebResponse(int StatusCode, string Body, string? Error)
 /// <summary>One HTTP(S) GET with a timeout, answered on the main thread; other schemes are refused.</summary>
 public static class WebRequest
 {
+    [NoStaticReset("one HTTP client for the whole process")]
     private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
     {
         Timeout = Timeout.InfiniteTimeSpan,

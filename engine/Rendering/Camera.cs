@@ -110,6 +110,9 @@ public sealed class Camera : Behaviour
     /// <summary>Set by the window: draws one frame of a camera into its target at once.</summary>
     internal static Action<Camera>? ManualRenderer;
 
+    [StaticReset]
+    internal static void ResetStatics() => ManualRenderer = null;
+
     /// <summary>
     /// Draws this camera's view once, now, into <see cref="targetTexture"/> (or the window), whether the camera
     /// is enabled or not. Headless nothing is drawn, but the texture's <see cref="RenderTexture.renderCount"/> counts it.

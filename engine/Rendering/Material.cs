@@ -33,6 +33,7 @@ public sealed class Material : ISharedAsset
     public bool doubleSided;
     public int renderQueue = RenderQueue.Geometry;
 
+    [NoStaticReset("ids stay unique for the whole process")]
     private static int _nextId;
     /// <summary>Identity for batching draws of the same material.</summary>
     internal readonly int DrawId = Interlocked.Increment(ref _nextId);

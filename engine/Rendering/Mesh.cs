@@ -18,6 +18,7 @@ public sealed class Mesh : ISharedAsset
     private int _maxIndex = -1;
     private Bounds _bounds;
 
+    [NoStaticReset("ids stay unique for the whole process")]
     private static int _nextId;
     /// <summary>Identity for batching draws of the same mesh.</summary>
     internal readonly int DrawId = Interlocked.Increment(ref _nextId);

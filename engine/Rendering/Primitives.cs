@@ -11,6 +11,7 @@ public enum PrimitiveType { Sphere = 0, Capsule = 1, Cylinder = 2, Cube = 3, Pla
 /// </summary>
 public static class Primitives
 {
+    [NoStaticReset("the shared primitive meshes, built once and never changed (a renderer that changes its mesh gets a copy)")]
     private static readonly Mesh?[] Shared = new Mesh?[8];
 
     /// <summary>The shared mesh of a primitive, built once.</summary>

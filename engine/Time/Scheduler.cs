@@ -28,6 +28,7 @@ internal sealed class Scheduler
 
     private readonly List<InvokeEntry> _invokes = new();
     private readonly List<(SceneObject obj, double at)> _delayedDestroys = new();
+    [NoStaticReset("a reflection cache per type; types are the same in every world")]
     private static readonly Dictionary<(Type, string), MethodInfo?> MethodCache = new();
 
     public int RunningCount => _frame.Count + _incoming.Count + _fixed.Count + _eof.Count;

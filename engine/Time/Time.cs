@@ -54,6 +54,7 @@ public static class Time
     /// <summary>Upper bound of one frame's delta (a long stall does not become one giant step).</summary>
     public static float maximumDeltaTime { get; set; } = 0.3333333f;
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _deltaTime = _unscaledDeltaTime = 0f;

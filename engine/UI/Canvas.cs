@@ -234,6 +234,7 @@ public sealed class CanvasGroup : UIBehaviour
     public float alpha { get => _alpha; set => _alpha = Mathf.Clamp01(value); }
 
     private bool _interactable = true;
+    [NoStaticReset("a change counter, only ever compared with its own earlier values")]
     internal static int Version;
 
     /// <summary>Off: the elements below ignore input (buttons, toggles, fields) and show their disabled tint.</summary>

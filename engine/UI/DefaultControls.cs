@@ -7,8 +7,8 @@ namespace Engine;
 /// </summary>
 public static class DefaultControls
 {
-    public static Color BackgroundColor = new(0.93f, 0.93f, 0.93f);
-    public static Color TextColor = new(0.196f, 0.196f, 0.196f);
+    public static readonly Color BackgroundColor = new(0.93f, 0.93f, 0.93f);
+    public static readonly Color TextColor = new(0.196f, 0.196f, 0.196f);
 
     private static RectTransform Element(string name, Vector2 size, Transform? parent = null)
         => RectTransform.Create(parent, name, new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, size);

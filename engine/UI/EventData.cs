@@ -86,6 +86,7 @@ public interface IDeselectHandler : IEventSystemHandler { void OnDeselect(Pointe
 /// <summary>Sends an event to the handlers of an object, or of the nearest ancestor that has one.</summary>
 public static class ExecuteEvents
 {
+    [NoStaticReset("a scratch pool, emptied after each use")]
     [ThreadStatic] private static Stack<List<Component>>? _pool;
 
     /// <summary>True when the object has an enabled component implementing <typeparamref name="T"/>.</summary>

@@ -12,6 +12,7 @@ public sealed class Font : ISharedAsset
     public Font(string name) => this.name = name ?? "";
 
     /// <summary>The program's font.</summary>
+    [field: NoStaticReset("one name for the one family, never changed")]
     public static Font Default { get; } = new("DejaVu Sans");
 
     public override string ToString() => name;

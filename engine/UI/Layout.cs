@@ -76,6 +76,7 @@ public static class LayoutUtility
 /// <summary>Rebuilds layouts: marks what changed, and runs the four passes over a layout root.</summary>
 public static class LayoutRebuilder
 {
+    [NoStaticReset("a scratch pool, emptied after each use")]
     [ThreadStatic] private static Stack<List<Component>>? _pool;
 
     /// <summary>Queues the layout that <paramref name="rect"/> takes part in for the next rebuild (before pointer events or after LateUpdate).</summary>

@@ -11,6 +11,7 @@ public sealed class PhysicsRaycaster : MonoBehaviour
     /// <summary>Layers the pointer may hit through this camera (besides the camera's culling mask).</summary>
     public LayerMask eventMask = new(LayerMask.Everything);
 
+    [NoStaticReset("a scratch pool, emptied after each use")]
     [ThreadStatic] private static List<Camera>? _cameras;
 
     /// <summary>Offers <paramref name="best"/> the nearest collider each camera with an enabled caster has under a screen point.</summary>

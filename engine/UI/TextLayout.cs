@@ -203,6 +203,7 @@ public sealed class TextLayout
         return false;
     }
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly (string, uint)[] NamedColors =
     {
         ("aqua", 0x00FFFF), ("black", 0x000000), ("blue", 0x0000FF), ("brown", 0xA52A2A), ("cyan", 0x00FFFF),

@@ -157,5 +157,6 @@ internal sealed class UiSystem
         return da != db ? da > db : Before(a, b);
     }
 
+    [StaticReset]
     internal static void ResetStatics() => HierarchyVersion = 0;
 }

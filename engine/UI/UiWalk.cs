@@ -7,6 +7,7 @@ namespace Engine;
 /// </summary>
 internal static class UiWalk
 {
+    [NoStaticReset("a scratch pool, emptied after each use")]
     [ThreadStatic] private static List<Canvas>? _layers;
 
     private static List<Canvas> Layers => _layers ??= new List<Canvas>(8);

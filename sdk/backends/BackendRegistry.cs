@@ -80,6 +80,7 @@ public static class BackendRegistry
         set => _anrDetector = value ?? throw new ArgumentNullException(nameof(value));
     }
 
+    [StaticReset]
     internal static void Reset()
     {
         (_anrDetector as IDisposable)?.Dispose();
@@ -92,7 +93,6 @@ public static class BackendRegistry
         _mediation = null;
         _nativeDialog = null;
         _anrDetector = null;
-        BackendClock.Reset();
     }
 }
 

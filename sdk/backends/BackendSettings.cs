@@ -32,6 +32,7 @@ public sealed class BackendSettings
     public ConsentSettings Consent { get; set; } = new();
     public CountrySettings Country { get; set; } = new();
 
+    [NoStaticReset("serializer settings, fixed once used")]
     private static readonly JsonSerializerOptions SectionOptions = new()
     {
         PropertyNameCaseInsensitive = true,

@@ -109,5 +109,6 @@ public static class BackendClock
         }
     }
 
+    [StaticReset]
     internal static void Reset() => _origin = DateTime.UtcNow;
 }

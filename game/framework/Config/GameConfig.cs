@@ -6,6 +6,7 @@ using GameMechBehaviours.Level.Enums;
 /// </summary>
 public class GameConfig
 {
+    [Engine.NoStaticReset("a table nobody writes")]
     private static readonly Dictionary<string, string> _levelDescriptions = new(StringComparer.Ordinal)
     {
         ["A"] = "Swim Across!",
@@ -104,6 +105,7 @@ public class GameConfig
     }
 
     /// <summary>Back to the compiled defaults (a new world).</summary>
+    [Engine.StaticReset]
     internal static void ResetStatics()
     {
         _levelOrder = new List<LevelIDs>(DefaultLevelOrder);

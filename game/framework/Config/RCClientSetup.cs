@@ -12,6 +12,7 @@ public static class RCClientSetup
 
     private static readonly Action Apply = ApplySettingsOnApplicationStart;
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly Dictionary<string, LevelIDs> LevelIdsByName = BuildNames();
 
     /// <summary>Start-up hook: applies at once when the fetch already completed, else first thing when it does.</summary>

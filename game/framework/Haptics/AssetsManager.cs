@@ -12,5 +12,6 @@ public sealed class AssetsManager : MonoBehaviour
 
     public void Initialize() => _instance = this;
 
+    [StaticReset]
     internal static void ResetStatics() => _instance = null;
 }

@@ -185,6 +185,7 @@ public static class VibrationManager
         else holder.Wrap(tween, host);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _androidVibrating = -1;

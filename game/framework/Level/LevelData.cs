@@ -7,10 +7,10 @@ namespace GameMechBehaviours.Level;
 [Serializable]
 public sealed class LevelData
 {
-    internal string _levelName = "";
-    internal LevelIDs _levelID;
-    internal MiniGameTypes _miniGameType;
-    internal int _miniGameLevelIndex;
+    internal readonly string _levelName = "";
+    internal readonly LevelIDs _levelID;
+    internal readonly MiniGameTypes _miniGameType;
+    internal readonly int _miniGameLevelIndex;
 
     public LevelData() { }
 

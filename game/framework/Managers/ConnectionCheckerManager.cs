@@ -24,5 +24,6 @@ public sealed class ConnectionCheckerManager : MonoBehaviour
     /// <summary>True unless the platform reports the internet as not reachable; no request is made.</summary>
     public static bool CheckIsConnectionValid() => Application.internetReachability != NetworkReachability.NotReachable;
 
+    [StaticReset]
     internal static void ResetStatics() => _instance = null;
 }

@@ -105,6 +105,7 @@ public sealed class GameDataManager : MonoBehaviour
         RealScoreUpdated?.Invoke(amount);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         RealScoreUpdated = null;

@@ -77,5 +77,6 @@ public sealed class GameManager : MonoBehaviour
 
     public void OnNextLevelClicked() => _levelManager?.LoadNextLevel();
 
+    [StaticReset]
     internal static void ResetStatics() => _instance = null;
 }

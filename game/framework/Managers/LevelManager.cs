@@ -228,6 +228,7 @@ public sealed class LevelManager : MonoBehaviour
         if (Session is { HasPlayedThisMiniGameBefore: false } s) PlayerPrefs.SetInt(MiniGamePlayedKeyPrefix + s.GameType, 1);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         LevelDataLoaded = null;

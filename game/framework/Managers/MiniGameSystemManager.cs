@@ -337,6 +337,7 @@ public sealed class MiniGameSystemManager : MonoBehaviour
         DynamicGI.UpdateEnvironment();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         MiniGameStarted = null;

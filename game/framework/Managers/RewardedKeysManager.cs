@@ -278,6 +278,7 @@ public sealed class RewardedKeysManager : MonoBehaviour
     internal static void RaiseRewardedGameClosed() => RewardedGameClosed?.Invoke();
     internal static void RaiseBubblePopped() => BubblePopped?.Invoke();
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         RewardedGameOpening = null;

@@ -154,6 +154,7 @@ public sealed class UIManager : MonoBehaviour
 
     private static void MissingSlot(object slot) => Debug.LogError($"no screen is registered for {slot}");
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         ActivePanelType = null;

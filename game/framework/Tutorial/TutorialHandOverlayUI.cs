@@ -230,5 +230,6 @@ public sealed class TutorialHandOverlayUI : OverlayUI
         return _controller = c;
     }
 
+    [StaticReset]
     internal static void ResetStatics() => _controller = null!;
 }

@@ -65,5 +65,6 @@ public sealed class TutorialManager : MonoBehaviour
     /// <summary>Stops and hides the hand.</summary>
     public static void HideHand() => _instance?._tutorialHandOverlayUi?.HideHand();
 
+    [StaticReset]
     internal static void ResetStatics() => _instance = null;
 }

@@ -22,6 +22,9 @@ internal static class UiBuild
 {
     private static readonly Dictionary<(int w, int h, int r), Texture2D> Rounded = new();
 
+    [StaticReset]
+    internal static void ResetStatics() => Rounded.Clear();
+
     /// <summary>A child rectangle at a point of its parent (anchor 0..1 each way).</summary>
     public static RectTransform At(Transform parent, string name, Vector2 anchor, Vector2 position, Vector2 size)
         => RectTransform.Create(parent, name, anchor, anchor, position, size);
@@ -159,6 +162,9 @@ internal sealed class TextShadow : MonoBehaviour
 internal static class UiIcons
 {
     private static Texture2D? _restart, _play;
+
+    [StaticReset]
+    internal static void ResetStatics() => _restart = _play = null;
 
     /// <summary>A circular arrow: an open ring with an arrowhead at its upper end.</summary>
     public static Texture2D Restart => _restart ??= Draw("restart", 64, (x, y) =>

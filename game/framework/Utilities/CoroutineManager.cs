@@ -36,6 +36,7 @@ public sealed class CoroutineManager : MonoBehaviour
         if (instance == this) instance = null;
     }
 
+    [StaticReset]
     internal static void ResetStatics() => instance = null;
 
     /// <summary>Waits <paramref name="delayInSeconds"/> (or until the interrupt answers true), then calls <paramref name="action"/>.</summary>

@@ -136,6 +136,7 @@ public sealed class ResolutionOptimizer : MonoBehaviour
         Tween.DelayedCall(gameObject, BordersUpdateDelay, _onUpdateCalls);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         AverageRatio = 0f;

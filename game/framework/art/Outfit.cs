@@ -28,5 +28,6 @@ public sealed record Outfit(string Name, Color Skin, Color Hair, HairStyle Style
     public static readonly Outfit Swimmer = new("Swimmer", Palette.SkinDeep, Palette.HairDark, HairStyle.Bun,
         Palette.Flamingo, Palette.Flamingo, Palette.Mint, Tank: true);
 
+    [NoStaticReset("a table nobody writes")]
     public static readonly Outfit[] All = { Purple, Green, Lifeguard, Tourist, Swimmer };
 }

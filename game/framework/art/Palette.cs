@@ -59,6 +59,7 @@ public static class Palette
     public static readonly Color Mouth = new(0.72f, 0.28f, 0.28f);
 
     /// <summary>Colours for things that come in many (balloons, balls, towels).</summary>
+    [NoStaticReset("a table nobody writes")]
     public static readonly Color[] Brights = { Coral, Lemon, Mint, Sky, Flamingo, Tangerine, Lime, Purple };
 
     private static readonly Dictionary<(Color, int), Material> Shared = new();
@@ -86,5 +87,6 @@ public static class Palette
         return m;
     }
 
+    [StaticReset]
     internal static void ResetStatics() => Shared.Clear();
 }

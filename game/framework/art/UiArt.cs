@@ -56,5 +56,6 @@ public static class UiArt
     /// <summary>A rectangle stretched over the whole of <paramref name="parent"/>.</summary>
     public static RectTransform Stretch(Transform parent, string name) => RectTransform.CreateFilling(parent, name);
 
+    [StaticReset]
     internal static void ResetStatics() => _circle = _ring = null;
 }

@@ -84,6 +84,7 @@ public abstract class BaseChestBehaviour : MonoBehaviour, IPointerClickHandler
         if (tag == OpenedEvent) SettlePayout();
     }
 
+    [StaticReset]
     internal static void ResetStatics() => ChestOpened = null;
 }
 
@@ -115,6 +116,7 @@ public sealed class ChestBehaviour : BaseChestBehaviour
         PlayOpenAnimation();
     }
 
+    [StaticReset]
     internal static new void ResetStatics() => ChestClicked = null;
 }
 

@@ -16,6 +16,7 @@ internal sealed class SimulatedAdView : MonoBehaviour
     private static readonly Color Ink = Color.white;
     private static readonly Color Muted = new(1f, 1f, 1f, 0.7f);
     private static readonly Color Badge = Color.FromBytes(255, 204, 0);
+    [NoStaticReset("a table nobody writes")]
     private static readonly (Color Back, Color Card, string Title, string Line)[] Creatives =
     [
         (Color.FromBytes(16, 92, 138), Color.FromBytes(0, 172, 193), "Reef Explorer", "Dive into a million-coral ocean"),

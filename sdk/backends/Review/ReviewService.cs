@@ -59,6 +59,7 @@ public static class ReviewServices
     /// <summary>The service picked up at start-up; a scripted service answering "no error" unless the app sets another.</summary>
     public static IReviewService Current { get; set; } = new ScriptedReviewService();
 
+    [StaticReset]
     internal static void Reset() => Current = new ScriptedReviewService();
 }
 

@@ -164,6 +164,7 @@ public static class SDKConfig
         throw new InvalidCastException($"The configuration row {key} holds a {v.GetType().Name}, not a {typeof(T).Name}.");
     }
 
+    [StaticReset]
     internal static void Reset()
     {
         _configurations = Build();

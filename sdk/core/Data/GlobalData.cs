@@ -11,6 +11,7 @@ public static class GlobalData
 {
     public enum GlobalDataState { Empty = 0, Created = 1, Updated = 2, Deleted = 3 }
 
+    [Engine.NoStaticReset("a table nobody writes")]
     private static readonly GlobalDataState[] _allStates = Enum.GetValues<GlobalDataState>();
 
     public static readonly Dictionary<string, GlobalDataObject> KeyValueStore = new(StringComparer.Ordinal);
@@ -121,5 +122,6 @@ public static class GlobalData
 
     private static string Text(object key) => key as string ?? System.Convert.ToString(key, CultureInfo.InvariantCulture) ?? throw new ArgumentNullException(nameof(key));
 
+    [Engine.StaticReset]
     internal static void Reset() => KeyValueStore.Clear();
 }

@@ -35,6 +35,7 @@ public sealed class UserData
     private volatile bool _hasChanges;
     private volatile bool _deleted;
 
+    [NoStaticReset("an encoding, never changed")]
     private static readonly UnicodeEncoding Utf16 = new(bigEndian: false, byteOrderMark: false, throwOnInvalidBytes: true);
 
     private UserData(string path)
@@ -342,6 +343,7 @@ public sealed class UserData
 
     internal static string DataPath => _dataPath;
 
+    [StaticReset]
     internal static void Reset()
     {
         // Writers of the previous world never touch a file again.

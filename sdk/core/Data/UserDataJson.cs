@@ -11,6 +11,7 @@ namespace com.movarta.sdk;
 /// </summary>
 internal static class UserDataJson
 {
+    [Engine.NoStaticReset("serializer settings, fixed once used")]
     private static readonly JsonSerializerOptions Options = new()
     {
         IncludeFields = true,

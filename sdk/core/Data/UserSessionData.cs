@@ -11,5 +11,6 @@ public static class UserSessionData
 
     public static void SetUserSessionValue(string key, object? value) => _userSessionDataDictionary[key] = value;
 
+    [Engine.StaticReset]
     internal static void Reset() => _userSessionDataDictionary.Clear();
 }

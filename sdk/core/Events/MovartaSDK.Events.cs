@@ -302,6 +302,7 @@ public static partial class MovartaSDK
         AddListener(MovartaEvent.Engine.OnLateUpdate, SweepListener);
     }
 
+    [StaticReset]
     internal static void ResetEvents()
     {
         EventListeners.Clear();

@@ -106,6 +106,7 @@ public static partial class MovartaSDK
 
         private static T Required<T>(T query) where T : Delegate => query ?? throw new ArgumentNullException(nameof(query));
 
+        [Engine.StaticReset]
         internal static void Reset()
         {
             _action_binder00.Clear();

@@ -77,6 +77,7 @@ public static partial class MovartaSDK
 
         internal static int BoundCount => _eventCache.Count;
 
+        [Engine.StaticReset]
         internal static void Reset() => _eventCache.Clear();
     }
 }

@@ -45,5 +45,6 @@ public static class RatingSystem
         if (launch.Error != ReviewErrorCode.NoError) MovartaSDK.LogError(LogLabel, launch.Error.ToString());
     }
 
+    [StaticReset]
     internal static void Reset() => _reviewManager = null;
 }

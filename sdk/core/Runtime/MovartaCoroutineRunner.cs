@@ -57,6 +57,7 @@ public sealed class MovartaCoroutineRunner : ICoroutineRunner
     public Coroutine StartCoroutine(IEnumerator routine) => _runnerInstance.StartCoroutine(routine);
     public void StopCoroutine(Coroutine routine) => CoroutineUtilities.StopCoroutine(_runnerInstance, routine);
 
+    [StaticReset]
     internal static void Reset() => _runnerInterfaceInstance = null;
 }
 

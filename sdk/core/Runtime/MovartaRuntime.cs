@@ -67,6 +67,7 @@ public sealed class MovartaRuntime : MonoBehaviour
 
     protected override void OnApplicationQuit() => MovartaSDK.SendSDKEvent(MovartaEvent.Engine.OnApplicationQuit);
 
+    [StaticReset]
     internal static void Reset()
     {
         _onUpdateEventInvoker = _onLateUpdateEventInvoker = null;

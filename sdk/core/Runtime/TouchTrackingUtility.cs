@@ -36,6 +36,7 @@ public sealed class TouchTrackingUtility : MonoBehaviour
         if (phase == TouchPhase.Ended) TouchUpTracked?.Invoke(count);
     }
 
+    [StaticReset]
     internal static void Reset()
     {
         TouchDownTracked = null;

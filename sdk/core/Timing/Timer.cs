@@ -179,5 +179,6 @@ public sealed class Timer
         _stopRecorded = false;
     }
 
+    [StaticReset]
     internal static void ClearCache() => timerCache.Clear();
 }

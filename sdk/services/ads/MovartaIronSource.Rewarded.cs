@@ -157,6 +157,7 @@ public sealed partial class MovartaIronSource
 
     // ----- the stored last loaded rewarded ad -----
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] StoredTextFields =
         ["auctionId", "adUnit", "country", "ab", "segmentName", "adNetwork", "instanceName", "instanceId", "precision", "encryptedCPM"];
 

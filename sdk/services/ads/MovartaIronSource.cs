@@ -378,6 +378,7 @@ public sealed partial class MovartaIronSource : MonoBehaviour
         _ => MovartaAdErrorType.Custom,
     };
 
+    [StaticReset]
     internal static void Reset()
     {
         _stopwatch.Reset();

@@ -192,6 +192,7 @@ internal static class InGameAnalyticsProvider
         return "";
     }
 
+    [StaticReset]
     internal static void Reset()
     {
         TouchTrackingUtility.TouchDownTracked -= _onTouchDown;

@@ -26,6 +26,7 @@ public static class MovartaAnalytics
     }
 
     /// <summary>The options the router understands, applied in this order; other option keys are ignored.</summary>
+    [NoStaticReset("a table nobody writes")]
     private static readonly (string Option, Action<ProcessingRecord, object?> Handler)[] _optionalExecutions =
     [
         (AnalyticOptions.WithGameProgress, static (record, value) =>

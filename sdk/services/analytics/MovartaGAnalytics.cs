@@ -16,6 +16,7 @@ public static class MovartaGAnalytics
     public const string NotSetYet = "NOT-SET-YET";
 
     /// <summary>Value types passed to the platform as they are; any other value goes as its text.</summary>
+    [NoStaticReset("a table nobody writes")]
     private static readonly HashSet<Type> _allowedTypes =
     [
         typeof(byte), typeof(sbyte), typeof(ushort), typeof(uint), typeof(ulong), typeof(short), typeof(int), typeof(long),
@@ -86,5 +87,6 @@ public static class MovartaGAnalytics
         (_gameAnalytics ?? BackendRegistry.GameAnalytics).NewDesignEvent(eventName, fields, mergeFields: false);
     }
 
+    [StaticReset]
     internal static void Reset() => _gameAnalytics = null;
 }

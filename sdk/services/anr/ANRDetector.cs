@@ -27,5 +27,6 @@ public sealed class ANRDetector : MonoBehaviour
         Debug.Log("ANRDetector created!");
     }
 
+    [StaticReset]
     internal static void Reset() => detector = null;
 }

@@ -169,6 +169,7 @@ public static class MovartaAdjust
         }, new Dictionary<string, object> { [AnalyticOptions.WithGameProgress] = true });
     }
 
+    [StaticReset]
     internal static void Reset()
     {
         _adjustUCSID = "";

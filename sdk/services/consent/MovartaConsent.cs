@@ -102,6 +102,7 @@ public static class MovartaConsent
         }
     }
 
+    [StaticReset]
     internal static void Reset()
     {
         lock (_mutex) _isPopupOpen = false;

@@ -188,6 +188,7 @@ public static partial class MovartaFirebase
         Analytics.LogEvent("custom_ad_impression", impression);
     }
 
+    [StaticReset]
     internal static void Reset()
     {
         _propertyUpdateQueue = new();

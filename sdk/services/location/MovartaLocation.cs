@@ -74,6 +74,7 @@ public static class MovartaLocation
 
     public static bool IsUnknown(string country) => country is Unknown or UnknownByService;
 
+    [StaticReset]
     internal static void Reset()
     {
         _country = Unknown;

@@ -24,8 +24,11 @@ public static partial class MovartaAppTracking
     public const string EVENT_PREFIX = "TL_conv_est_";
     public const string Unknown = "NOT-SET";
 
+    [NoStaticReset("analytic options, only read by the router")]
     private static readonly Dictionary<string, object> _options_WithProgressTracking = new() { [AnalyticOptions.WithGameProgress] = true };
+    [NoStaticReset("analytic options, only read by the router")]
     private static readonly Dictionary<string, object> _firebaseOnly = new() { [AnalyticOptions.SelectedPlatforms] = new[] { AnalyticPlatforms.FIREBASE } };
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] GameProgressKeys =
         [InGameAnalyticsProvider.LevelIndex, InGameAnalyticsProvider.LevelTag, InGameAnalyticsProvider.TriggerAction, InGameAnalyticsProvider.PrevOppLevelIndex];
 
@@ -33,6 +36,7 @@ public static partial class MovartaAppTracking
     private static string _ironSourceAppWiseUserID = Unknown;
     private static string _adjustAdID = Unknown;
     /// <summary>Option handling of attribution events, by option name.</summary>
+    [NoStaticReset("a table nobody writes")]
     private static readonly (string Option, Action<Dictionary<string, object>, object?> Handle)[] _optionalExecutions =
     [
         (AnalyticOptions.WithGameProgress, static (parameters, value) =>
@@ -308,6 +312,7 @@ public static partial class MovartaAppTracking
     /// <summary>"TL_conv_est_" and the value with three decimals, "." written as "f": 0.005 gives "TL_conv_est_0f005".</summary>
     public static string EstLTVEventName(double value) => EVENT_PREFIX + value.ToString("0.000", CultureInfo.InvariantCulture).Replace('.', 'f');
 
+    [StaticReset]
     internal static void Reset()
     {
         _lastBannerData = null;

@@ -36,5 +36,6 @@ public static class MovartaBackgroundTracking
         MovartaSDK.SendAnalyticEvent("SDK_APP_CAME_FG");
     }
 
+    [StaticReset]
     internal static void Reset() => _paused = false;
 }

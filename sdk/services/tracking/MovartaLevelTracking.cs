@@ -14,6 +14,7 @@ namespace com.movarta.sdk;
 public static class MovartaLevelTracking
 {
     private static Queue<(string Token, int Level)> _remainingGoals = new();
+    [NoStaticReset("analytic options, only read by the router")]
     private static readonly Dictionary<string, object> _options = new() { [AnalyticOptions.WithGameProgress] = true };
     private static DateTime _levelBegin;
     private static TimeSpan _levelFirstTouchDuration;
@@ -134,6 +135,7 @@ public static class MovartaLevelTracking
 
     public static void EndBackgroundTimer() => _timeSpentInBackground += BackendClock.UtcNow - _backgroundTimerBegin;
 
+    [StaticReset]
     internal static void Reset()
     {
         _remainingGoals = new Queue<(string, int)>();

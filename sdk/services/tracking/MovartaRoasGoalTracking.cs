@@ -64,5 +64,6 @@ public static class MovartaRoasGoalTracking
     /// <summary>The goals not reached yet, lowest first.</summary>
     internal static IReadOnlyCollection<(double Threshold, string Token)> RemainingGoals => _remainingGoals;
 
+    [StaticReset]
     internal static void Reset() => _remainingGoals = new();
 }

@@ -42,5 +42,6 @@ public static class MovartaSessionTracking
         MovartaSDK.SendAnalyticEvent("SDK_NEW_SESSION_AFTER_BG");
     }
 
+    [StaticReset]
     internal static void Reset() => _userLeftAppDT = default;
 }

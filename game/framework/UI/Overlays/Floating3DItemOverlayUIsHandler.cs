@@ -75,6 +75,7 @@ public sealed class Floating3DItemOverlayUIsHandler : MonoBehaviour
     public static Vector3 ScreenPointToOverlayUIPoint(Vector3 screenPoint)
         => _cameraStatic != null ? _cameraStatic.ScreenToWorldPoint(screenPoint) : screenPoint;
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         ViewportTopLeft = ViewportBottomRight = ViewportHalfBottomRight = Vector3.Zero;

@@ -65,6 +65,7 @@ public sealed class MiniGameDescriptionOverlayUI : OverlayUI
         foreach (Graphic g in _maskableGraphics) g.enabled = true;
     }
 
+    [StaticReset]
     internal static void ResetStatics() => _instance = null;
 
     /// <summary>The overlay under <paramref name="parent"/> (inactive): a banner under the HUD's top bar.</summary>

@@ -267,6 +267,7 @@ public sealed class GamePanelUI : PanelUI
         if (_refreshLevelButton != null) _refreshLevelButton.gameObject.SetActive(shown);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         VibrationButtonClicked = null;
@@ -275,7 +276,9 @@ public sealed class GamePanelUI : PanelUI
 
     // ----- the HUD's look -----
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] PositiveWords = ["Great!", "Awesome!", "Splash!", "Perfect!", "Nice!", "Cool!"];
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] NegativeWords = ["Oops!", "Missed!", "Almost!", "Too bad!"];
 
     /// <summary>The HUD under <paramref name="parent"/> (inactive).</summary>

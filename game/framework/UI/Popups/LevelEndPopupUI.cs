@@ -99,6 +99,7 @@ public sealed class LevelEndPopupUI : PopupUI
         NextLevelClicked?.Invoke();
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         NextLevelClicked = null;

@@ -119,6 +119,7 @@ public sealed class RewardedOptionPopupUI : PopupUI
         _currentPopupObject = null;
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         NoThanksClicked = null;

@@ -68,6 +68,7 @@ public sealed class Floating3DRewardedKeyBubbleUIElement : Floating3DItemOverlay
         if (_animator != null && _animator.isActiveAndEnabled) _animator.SetTrigger(HitTrigger);
     }
 
+    [StaticReset]
     internal static void ResetStatics() => Popped = null;
 }
 
@@ -173,5 +174,6 @@ public sealed class Floating3DRewardedMoneyBubbleUIElement : Floating3DItemOverl
         else MovartaSDK.RemoveListener(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, _onRewardedResult);
     }
 
+    [StaticReset]
     internal static void ResetStatics() => RewardedWatched = null;
 }
