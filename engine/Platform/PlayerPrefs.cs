@@ -14,6 +14,7 @@ public sealed class PreferenceStore
 {
     public const string FileName = "prefs.json";
     private const string Format = "prefs-1";
+    [NoStaticReset("a table nobody writes")]
     private static readonly byte[] Utf8Bom = [0xEF, 0xBB, 0xBF];
 
     private readonly Dictionary<string, object> _values = new(StringComparer.Ordinal);
