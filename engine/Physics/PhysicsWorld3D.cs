@@ -42,14 +42,14 @@ internal sealed class PhysicsBody3D(PhysicsWorld3D world, RigidBody j, Rigidbody
 /// Gravity, drag and queued forces are applied here rather than by Jitter, so that they take effect in
 /// the very step they are asked for.
 /// </summary>
-internal sealed class PhysicsWorld3D
+internal sealed class PhysicsWorld3D : ITriggerSink<Collider>
 {
     private JWorld? _j;
     private readonly List<PhysicsBody3D> _bodies = new();
     private readonly List<Collider> _triggers = new();
     private readonly Dictionary<ulong, ColliderShape> _shapesById = new();
     private readonly Dictionary<ArbiterKey, ContactPair> _contacts = new();
-    private readonly Dictionary<long, TriggerPair> _triggerPairs = new();
+    private readonly TriggerPairs<Collider> _triggerPairs;
     private readonly List<BeginRecord> _begins = new();
     private readonly HashSet<ArbiterKey> _beginKeys = new();
     private readonly List<ContactPoint> _beginPoints = new();
@@ -68,7 +68,6 @@ internal sealed class PhysicsWorld3D
     private bool _dispatching;
     private int _rayMask;
     private bool _rayTriggers;
-    private Collider? _rayOnly;
 
     public Vector3 Gravity = new(0f, -9.81f, 0f);
     public bool QueriesHitTriggers = true;
@@ -76,13 +75,13 @@ internal sealed class PhysicsWorld3D
     public PhysicsWorld3D()
     {
         _onBeginCollide = OnBeginCollide;
+        _triggerPairs = new TriggerPairs<Collider>(this);
         _rayPre = RayPre;
         _rayPost = static r => r.Lambda > 0f;
     }
 
     private struct ContactPair { public Collider A, B; public int EnterStamp; }
 
-    private struct TriggerPair { public Collider A, B; public int Stamp, EnterStamp; }
 
     private struct BeginRecord
     {
@@ -331,8 +330,7 @@ internal sealed class PhysicsWorld3D
     {
         foreach (KeyValuePair<ArbiterKey, ContactPair> kv in _contacts)
             if (kv.Value.A == c || kv.Value.B == c) _contacts.Remove(kv.Key);
-        foreach (KeyValuePair<long, TriggerPair> kv in _triggerPairs)
-            if (kv.Value.A == c || kv.Value.B == c) _triggerPairs.Remove(kv.Key);
+        _triggerPairs.Forget(c, raiseExit: false);
     }
 
     internal void OnTriggerFlagChanged(Collider c)
@@ -720,7 +718,7 @@ internal sealed class PhysicsWorld3D
     private void CollectTriggers()
     {
         if (_triggers.Count == 0 && _triggerPairs.Count == 0) return;
-        int stamp = _stamp;
+        _triggerPairs.BeginStep();
         DynamicTree tree = _j!.DynamicTree;
         for (int i = 0; i < _triggers.Count; i++)
         {
@@ -736,32 +734,19 @@ internal sealed class PhysicsWorld3D
                 Collider o = ps.Owner;
                 if (o.isTrigger && o._id < t._id) continue; // that trigger tests this pair itself
                 if (o._body == t._body || (o._body!.Owner != null && o._body.Owner == t._body!.Owner)) continue;
-                if (!ShouldInteract(t, o)) continue;
-                if (!Overlaps(ts, ps)) continue;
-                long key = t._id < o._id ? ((long)t._id << 32) | (uint)o._id : ((long)o._id << 32) | (uint)t._id;
-                ref TriggerPair pair = ref CollectionsMarshal.GetValueRefOrAddDefault(_triggerPairs, key, out bool exists);
-                if (!exists)
-                {
-                    pair.A = t;
-                    pair.B = o;
-                    pair.EnterStamp = stamp;
-                    _events.Add(new Event3D { Kind = EventKind.TriggerEnter, A = t, B = o });
-                }
-                pair.Stamp = stamp;
+                bool tBody = t._body!.Owner != null, oBody = o._body.Owner != null;
+                if (!TriggerPairs<Collider>.CanPair(tBody, oBody) || !ShouldInteract(t, o) || !Overlaps(ts, ps)) continue;
+                _triggerPairs.Touch(t, t._id, tBody, o, o._id, oBody);
             }
         }
-        foreach (KeyValuePair<long, TriggerPair> kv in _triggerPairs)
-        {
-            TriggerPair p = kv.Value;
-            if (p.Stamp != stamp)
-            {
-                _triggerPairs.Remove(kv.Key);
-                _events.Add(new Event3D { Kind = EventKind.TriggerExit, A = p.A, B = p.B });
-            }
-            else if (p.EnterStamp != stamp)
-                _events.Add(new Event3D { Kind = EventKind.TriggerStay, A = p.A, B = p.B });
-        }
+        _triggerPairs.EndStep();
         _candidates.Clear();
+    }
+
+    void ITriggerSink<Collider>.RaiseTrigger(TriggerPhase phase, Collider a, Collider b)
+    {
+        EventKind kind = phase switch { TriggerPhase.Enter => EventKind.TriggerEnter, TriggerPhase.Stay => EventKind.TriggerStay, _ => EventKind.TriggerExit };
+        _events.Add(new Event3D { Kind = kind, A = a, B = b });
     }
 
     private static bool Overlaps(ColliderShape a, ColliderShape b)
@@ -828,7 +813,6 @@ internal sealed class PhysicsWorld3D
 
     private bool PassesQuery(Collider c)
     {
-        if (_rayOnly != null) return c == _rayOnly;
         if ((_rayMask & (1 << c.gameObject.layer)) == 0) return false;
         return _rayTriggers || !c.isTrigger;
     }

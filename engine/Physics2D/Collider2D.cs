@@ -17,8 +17,9 @@ public abstract class Collider2D : Behaviour
     [NonSerialized] internal nkast.Aether.Physics2D.Dynamics.Fixture? _fixture;
     [NonSerialized] internal int _syncedVersion = -1;
     [NonSerialized] internal Vector2 _shapeScale;
+    [NonSerialized] internal int _id;
 
-    /// <summary>A trigger (sensor) reports enter and exit and pushes nothing.</summary>
+    /// <summary>A trigger (sensor) reports enter and exit and pushes nothing; it needs a rigid body on one side.</summary>
     public bool isTrigger
     {
         get => _isTrigger;
@@ -26,8 +27,7 @@ public abstract class Collider2D : Behaviour
         {
             if (_isTrigger == value) return;
             _isTrigger = value;
-            if (_fixture != null) _fixture.IsSensor = value;
-            _body?.World.WakeAround(this);
+            ShapeChanged(); // contacts are made anew: a trigger has none, its overlaps are found each step
         }
     }
 

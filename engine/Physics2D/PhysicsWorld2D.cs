@@ -4,6 +4,8 @@ using nkast.Aether.Physics2D.Dynamics;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using AWorld = nkast.Aether.Physics2D.Dynamics.World;
+using ATransform = nkast.Aether.Physics2D.Common.Transform;
+using AOverlap = nkast.Aether.Physics2D.Collision.Collision;
 
 namespace Engine;
 
@@ -22,10 +24,12 @@ internal sealed class PhysicsBody2D(PhysicsWorld2D world, Body j, Rigidbody2D? o
 /// <summary>
 /// The 2D physics of one world on Aether.Physics2D, in the world's XY plane. As in 3D, transforms moved by
 /// game code are pushed to the bodies before each step and the bodies' poses written back after it; contact
-/// and sensor begin and end are counted per collider pair (a chain touches with several edges) and queued
-/// for <see cref="DispatchCallbacks"/>. Replacing or removing a collider wakes the bodies around it.
+/// begin and end are counted per collider pair (a chain touches with several edges) and queued for
+/// <see cref="DispatchCallbacks"/>. Triggers make no contacts: after each step their overlaps are found and
+/// kept as pairs by the same rule as in 3D (<see cref="TriggerPairs{T}"/>), once per collider pair.
+/// Replacing or removing a collider wakes the bodies around it.
 /// </summary>
-internal sealed class PhysicsWorld2D
+internal sealed class PhysicsWorld2D : ITriggerSink<Collider2D>
 {
     private AWorld? _j;
     private Vector2 _gravity = new(0f, -9.81f);
@@ -37,10 +41,20 @@ internal sealed class PhysicsWorld2D
     private readonly LayerMatrix _layers = new();
     private readonly Collision2D _forA = new(), _forB = new();
     private readonly QueryReportFixtureDelegate _wakeQuery;
+    private readonly QueryReportFixtureDelegate _overlapQuery;
+    private readonly List<Fixture> _found = new();
+    private readonly TriggerPairs<Collider2D> _triggerPairs;
+    private int _nextColliderId;
     private bool _dispatching;
 
     public PhysicsWorld2D()
     {
+        _triggerPairs = new TriggerPairs<Collider2D>(this);
+        _overlapQuery = f =>
+        {
+            if (!_found.Contains(f)) _found.Add(f);
+            return true;
+        };
         _wakeQuery = f =>
         {
             if (f.Body.BodyType == BodyType.Dynamic && !_woken.Contains(f.Body)) _woken.Add(f.Body);
@@ -79,7 +93,7 @@ internal sealed class PhysicsWorld2D
             _j = new AWorld(new AVec(_gravity.X, _gravity.Y));
             _j.ContactManager.BeginContact = OnBegin;
             _j.ContactManager.EndContact = OnEnd;
-            _j.ContactManager.ContactFilter = (a, b) => a.Tag is Collider2D ca && b.Tag is Collider2D cb && ShouldInteract(ca, cb);
+            _j.ContactManager.ContactFilter = (a, b) => !a.IsSensor && !b.IsSensor && a.Tag is Collider2D ca && b.Tag is Collider2D cb && ShouldInteract(ca, cb);
             return _j;
         }
     }
@@ -133,6 +147,7 @@ internal sealed class PhysicsWorld2D
 
     internal void AddCollider(Collider2D c)
     {
+        if (c._id == 0) c._id = ++_nextColliderId;
         if (c._body == null) Attach(c);
     }
 
@@ -192,6 +207,7 @@ internal sealed class PhysicsWorld2D
         if (pb == null) return;
         WakeAround(c);
         DestroyFixture(c); // ends its contacts (queued as exits)
+        _triggerPairs.Forget(c, raiseExit: true);
         pb.Colliders.Remove(c);
         c._body = null;
         c._syncedVersion = -1;
@@ -388,6 +404,65 @@ internal sealed class PhysicsWorld2D
             if (pb.J.BodyType == BodyType.Kinematic) { pb.J.LinearVelocity = AVec.Zero; }
             WriteBack(pb);
         }
+        CollectTriggers();
+    }
+
+    // ----- triggers -----
+
+    /// <summary>Every trigger's overlaps after the step, reported to the pairs (which keep the rule and raise the events).</summary>
+    private void CollectTriggers()
+    {
+        _triggerPairs.BeginStep();
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            List<Collider2D> cs = _bodies[i].Colliders;
+            for (int k = 0; k < cs.Count; k++)
+            {
+                Collider2D t = cs[k];
+                Fixture? f = t._fixture;
+                if (!t.isTrigger || f == null) continue;
+                bool tBody = t._body!.Owner != null;
+                _found.Clear();
+                for (int p = 0; p < f.ProxyCount; p++)
+                {
+                    f.GetAABB(out AABB box, p);
+                    _j!.QueryAABB(_overlapQuery, ref box);
+                }
+                for (int n = 0; n < _found.Count; n++)
+                {
+                    Fixture g = _found[n];
+                    if (g == f || g.Tag is not Collider2D o || o._body == null) continue;
+                    if (o.isTrigger && o._id < t._id) continue; // that trigger tests this pair itself
+                    bool oBody = o._body.Owner != null;
+                    if (!TriggerPairs<Collider2D>.CanPair(tBody, oBody) || !ShouldInteract(t, o) || !Overlaps(f, g)) continue;
+                    _triggerPairs.Touch(t, t._id, tBody, o, o._id, oBody);
+                }
+            }
+        }
+        _found.Clear();
+        _triggerPairs.EndStep();
+    }
+
+    private static bool Overlaps(Fixture a, Fixture b)
+    {
+        a.Body.GetTransform(out ATransform xa);
+        b.Body.GetTransform(out ATransform xb);
+        for (int i = 0; i < a.Shape.ChildCount; i++)
+            for (int j = 0; j < b.Shape.ChildCount; j++)
+                if (AOverlap.TestOverlap(a.Shape, i, b.Shape, j, ref xa, ref xb)) return true;
+        return false;
+    }
+
+    void ITriggerSink<Collider2D>.RaiseTrigger(TriggerPhase phase, Collider2D a, Collider2D b)
+    {
+        if (phase == TriggerPhase.Stay) return; // the 2D callbacks are enter and exit
+        AVec va = a._fixture?.Body.LinearVelocity ?? AVec.Zero;
+        AVec vb = b._fixture?.Body.LinearVelocity ?? AVec.Zero;
+        _events.Add(new Event2D
+        {
+            Kind = phase == TriggerPhase.Enter ? Kind.TriggerEnter : Kind.TriggerExit,
+            A = a, B = b, RelativeVelocity = new Vector2(va.X - vb.X, va.Y - vb.Y),
+        });
     }
 
     private static Vector2 GetPosition(Body b) { AVec p = b.Position; return new Vector2(p.X, p.Y); }
@@ -424,12 +499,11 @@ internal sealed class PhysicsWorld2D
         _touching[key] = n + 1;
         if (n == 0)
         {
-            bool sensor = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
             AVec va = key.Item1._fixture?.Body.LinearVelocity ?? AVec.Zero;
             AVec vb = key.Item2._fixture?.Body.LinearVelocity ?? AVec.Zero;
             _events.Add(new Event2D
             {
-                Kind = sensor ? Kind.TriggerEnter : Kind.CollisionEnter,
+                Kind = Kind.CollisionEnter,
                 A = key.Item1, B = key.Item2,
                 RelativeVelocity = new Vector2(va.X - vb.X, va.Y - vb.Y),
             });
@@ -443,8 +517,7 @@ internal sealed class PhysicsWorld2D
         if (!ok || !_touching.TryGetValue(key, out int n)) return;
         if (n > 1) { _touching[key] = n - 1; return; }
         _touching.Remove(key);
-        bool sensor = contact.FixtureA.IsSensor || contact.FixtureB.IsSensor;
-        _events.Add(new Event2D { Kind = sensor ? Kind.TriggerExit : Kind.CollisionExit, A = key.Item1, B = key.Item2 });
+        _events.Add(new Event2D { Kind = Kind.CollisionExit, A = key.Item1, B = key.Item2 });
     }
 
     internal void DispatchCallbacks()

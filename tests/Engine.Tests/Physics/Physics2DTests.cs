@@ -62,6 +62,37 @@ public sealed class Physics2DTests : IDisposable
         Assert.Equal(new[] { "TriggerEnter2D(area)", "TriggerExit2D(area)" }, PhysicsProbe.Folded("drop"));
     }
 
+    /// <summary>Slides its object along +x at 3 units a second by its transform.</summary>
+    private sealed class Slide2D : MonoBehaviour
+    {
+        protected override void Update() => transform.position += new Vector3(3f * Time.deltaTime, 0f, 0f);
+    }
+
+    [Theory]
+    [InlineData(false, false)]
+    [InlineData(true, false)]
+    [InlineData(false, true)]
+    [InlineData(true, true)]
+    public void A_trigger_fires_only_where_one_of_the_two_has_a_rigid_body(bool triggerHasBody, bool moverHasBody)
+    {
+        var area = new GameObject("area");
+        var box = area.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(2f, 2f);
+        box.isTrigger = true;
+        area.AddComponent<PhysicsProbe>();
+        if (triggerHasBody) area.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        var mover = new GameObject("mover");
+        mover.transform.position = new Vector3(-3f, 0f, 0f);
+        mover.AddComponent<CircleCollider2D>().radius = 0.5f;
+        mover.AddComponent<PhysicsProbe>();
+        mover.AddComponent<Slide2D>();
+        if (moverHasBody) mover.AddComponent<Rigidbody2D>().bodyType = RigidbodyType2D.Kinematic;
+        _host.StepSeconds(2.5f);
+        bool fires = triggerHasBody || moverHasBody;
+        Assert.Equal(fires ? new[] { "TriggerEnter2D(mover)", "TriggerExit2D(mover)" } : [], PhysicsProbe.Folded("area"));
+        Assert.Equal(fires ? new[] { "TriggerEnter2D(area)", "TriggerExit2D(area)" } : [], PhysicsProbe.Folded("mover"));
+    }
+
     [Fact]
     public void Two_drops_touching_each_report_the_other()
     {

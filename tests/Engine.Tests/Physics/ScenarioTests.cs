@@ -33,6 +33,7 @@ public sealed class ScenarioTests : IDisposable
         GameObject bucket = Scene3D.Box("bucket", new Vector3(0f, 0.5f, 8f), new Vector3(1.2f, 1f, 1.2f), trigger: true);
         Scene3D.Box("wall", new Vector3(0f, 0.5f, 4f), new Vector3(3f, 1f, 0.2f), trigger: true); // under the arc: never touched
         GameObject ball = Scene3D.Sphere("ball", new Vector3(0f, 1f, 0f), 0.2f);
+        Scene3D.Body(ball, gravity: false, kinematic: true); // the thrown ball carries a body; the path moves its transform
         var flight = ball.AddComponent<ParabolaFlight>();
         flight.From = new Vector3(0f, 1f, 0f);
         flight.To = new Vector3(0f, 0.3f, 8f);

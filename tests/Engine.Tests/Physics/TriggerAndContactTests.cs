@@ -10,7 +10,7 @@ public sealed class TriggerAndContactTests : IDisposable
     public TriggerAndContactTests() => PhysicsProbe.Log.Clear();
     public void Dispose() => _host.Dispose();
 
-    public enum MoverKind { TransformNoBody, KinematicByTransform, KinematicMovePosition, DynamicVelocity, TriggerMovesOverStatic }
+    public enum MoverKind { TransformNoBody, KinematicByTransform, KinematicMovePosition, DynamicVelocity, TriggerMovesOverStatic, TriggerWithoutBodyOverStatic }
 
     /// <summary>Moves its object along +x at 3 m/s the way <see cref="Kind"/> says.</summary>
     private sealed class Mover : MonoBehaviour
@@ -26,7 +26,7 @@ public sealed class TriggerAndContactTests : IDisposable
 
         protected override void Update()
         {
-            if (Kind is MoverKind.TransformNoBody or MoverKind.KinematicByTransform or MoverKind.TriggerMovesOverStatic)
+            if (Kind is MoverKind.TransformNoBody or MoverKind.KinematicByTransform or MoverKind.TriggerMovesOverStatic or MoverKind.TriggerWithoutBodyOverStatic)
                 transform.position += new Vector3(3f * Time.deltaTime, 0f, 0f);
         }
 
@@ -38,17 +38,16 @@ public sealed class TriggerAndContactTests : IDisposable
 
     private (GameObject zone, GameObject mover) BuildPass(MoverKind kind)
     {
-        bool moverIsTrigger = kind == MoverKind.TriggerMovesOverStatic;
+        bool moverIsTrigger = kind is MoverKind.TriggerMovesOverStatic or MoverKind.TriggerWithoutBodyOverStatic;
         GameObject zone = Scene3D.Box("zone", Vector3.Zero, new Vector3(2f, 2f, 2f), trigger: !moverIsTrigger);
         GameObject mover = Scene3D.Sphere("mover", new Vector3(-3f, 0f, 0f), 0.5f, trigger: moverIsTrigger);
-        if (kind is MoverKind.KinematicByTransform or MoverKind.KinematicMovePosition) Scene3D.Body(mover, kinematic: true);
+        if (kind is MoverKind.KinematicByTransform or MoverKind.KinematicMovePosition or MoverKind.TriggerMovesOverStatic) Scene3D.Body(mover, kinematic: true);
         if (kind == MoverKind.DynamicVelocity) Scene3D.Body(mover, gravity: false);
         mover.AddComponent<Mover>().Kind = kind;
         return (zone, mover);
     }
 
     [Theory]
-    [InlineData(MoverKind.TransformNoBody)]
     [InlineData(MoverKind.KinematicByTransform)]
     [InlineData(MoverKind.KinematicMovePosition)]
     [InlineData(MoverKind.DynamicVelocity)]
@@ -63,10 +62,20 @@ public sealed class TriggerAndContactTests : IDisposable
         Assert.Equal(expectMover, PhysicsProbe.Folded("mover"));
     }
 
+    [Theory]
+    [InlineData(MoverKind.TransformNoBody)]
+    [InlineData(MoverKind.TriggerWithoutBodyOverStatic)]
+    public void Two_colliders_without_a_rigid_body_overlap_without_trigger_events(MoverKind kind)
+    {
+        BuildPass(kind);
+        _host.StepSeconds(2.5f);
+        Assert.Empty(PhysicsProbe.Log);
+    }
+
     [Fact]
     public void Enter_comes_in_the_step_the_mover_first_overlaps_and_exit_in_the_step_it_leaves()
     {
-        (_, GameObject mover) = BuildPass(MoverKind.TransformNoBody);
+        (_, GameObject mover) = BuildPass(MoverKind.KinematicByTransform);
         var enterX = new List<float>();
         mover.GetComponent<PhysicsProbe>()!.onTriggerEnter = _ => enterX.Add(mover.transform.position.X);
         _host.StepSeconds(2.5f);
@@ -78,7 +87,7 @@ public sealed class TriggerAndContactTests : IDisposable
     [Fact]
     public void Layer_matrix_off_gives_no_trigger_events_and_on_again_gives_them()
     {
-        (GameObject zone, GameObject mover) = BuildPass(MoverKind.TransformNoBody);
+        (GameObject zone, GameObject mover) = BuildPass(MoverKind.KinematicByTransform);
         zone.layer = 15;
         mover.layer = 23;
         Engine.Physics.IgnoreLayerCollision(15, 23);
@@ -99,6 +108,7 @@ public sealed class TriggerAndContactTests : IDisposable
     {
         GameObject zone = Scene3D.Box("zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
         GameObject ball = Scene3D.Sphere("ball", Vector3.Zero, 0.5f);
+        Scene3D.Body(ball, kinematic: true);
         GameObject later = activateTheTrigger ? zone : ball;
         later.SetActive(false);
         _host.StepFrames(10);
@@ -115,6 +125,7 @@ public sealed class TriggerAndContactTests : IDisposable
     {
         Scene3D.Box("zone", Vector3.Zero, new Vector3(4f, 4f, 4f), trigger: true);
         GameObject ball = Scene3D.Sphere("ball", Vector3.Zero, 0.5f);
+        Scene3D.Body(ball, kinematic: true);
         _host.StepFrames(3);
         ball.GetComponent<SphereCollider>()!.enabled = false;
         _host.StepFrames(3);
