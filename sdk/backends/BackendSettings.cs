@@ -54,7 +54,28 @@ public sealed class BackendSettings
         string path = Path.Combine(dataDirectory, FileName);
         if (File.Exists(path)) s.ReadFile(path);
         s.ApplyEnvironment(environment ?? Environment.GetEnvironmentVariables());
+        s.ClampToRanges();
         return s;
+    }
+
+    /// <summary>A number outside its setting's range (a timeout of 1e300 s overflows every clock) is clamped, with a warning.</summary>
+    private void ClampToRanges()
+    {
+        CultureInfo c = CultureInfo.InvariantCulture;
+        foreach (PropertyInfo section in Sections)
+        {
+            object target = section.GetValue(this)!;
+            foreach (PropertyInfo setting in section.PropertyType.GetProperties(BindingFlags.Public | BindingFlags.Instance))
+            {
+                if (!setting.CanWrite || setting.GetCustomAttribute<SettingRangeAttribute>() is not { } range) continue;
+                double value = Convert.ToDouble(setting.GetValue(target), c);
+                double clamped = double.IsNaN(value) ? range.Min : Math.Clamp(value, range.Min, range.Max);
+                if (clamped == value) continue;
+                setting.SetValue(target, Convert.ChangeType(clamped, setting.PropertyType, c));
+                Debug.LogWarning(string.Format(c, "backend settings: {0}.{1} = {2} is outside {3} to {4}; {5} is used",
+                    section.Name, setting.Name, value, range.Min, range.Max, clamped));
+            }
+        }
     }
 
     private void ReadFile(string path)
@@ -131,6 +152,14 @@ public sealed class BackendSettings
     }
 }
 
+/// <summary>The values a numeric setting may take; one outside them is clamped when the settings are read.</summary>
+[AttributeUsage(AttributeTargets.Property)]
+public sealed class SettingRangeAttribute(double min, double max) : Attribute
+{
+    public double Min { get; } = min;
+    public double Max { get; } = max;
+}
+
 /// <summary>The two analytics platforms: JSON lines files in the data directory.</summary>
 public sealed class AnalyticsSettings
 {
@@ -155,6 +184,7 @@ public sealed class RemoteConfigSettings
     public string Url { get; set; } = "";
 
     /// <summary>How long a fetch may take before it fails (seconds).</summary>
+    [SettingRange(0.1, 3600)]
     public double TimeoutSeconds { get; set; } = 20;
 }
 
@@ -162,6 +192,7 @@ public sealed class RemoteConfigSettings
 public sealed class AttributionSettings
 {
     /// <summary>Seconds of real time after the start until the attribution is known.</summary>
+    [SettingRange(0, 3600)]
     public double AttributionDelaySeconds { get; set; } = 2;
 
     public string TrackerToken { get; set; } = "organic";

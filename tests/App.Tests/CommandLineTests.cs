@@ -94,6 +94,44 @@ public sealed class CommandLineTests
         }
     }
 
+    /// <summary>
+    /// The program, twice on one data directory: the first launch fetches a level order that names no level
+    /// this game plays and the service caches it; the second builds its level list from it and falls back to
+    /// the compiled order, saying so.
+    /// </summary>
+    [Fact]
+    public void A_remote_level_order_takes_effect_at_the_next_launch_of_the_program()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "app-test-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "backend-settings.json"), """{"RemoteConfig": {"File": "remote.json"}, "Country": {"Url": ""}}""");
+        File.WriteAllText(Path.Combine(dir, "remote.json"), """{"LevelOrder": "\"Ea\",\"Hb\""}""");
+        string cache = Path.Combine(dir, com.movarta.sdk.Backends.DesktopRemoteConfig.CacheFileName);
+        const string fallback = "names no level this game can play";
+        TextWriter console = Console.Error;
+        try
+        {
+            var first = new StringWriter();
+            Console.SetError(first);
+            // The file is read on a worker; a launch ends after its frames whether or not it got that far.
+            for (int launch = 0; launch < 5 && !File.Exists(cache); launch++)
+                Assert.Equal(0, Program.Run(AppOptions.Parse(["--headless", "--frames", "120", "--data-dir", dir])));
+            Assert.True(File.Exists(cache), "no launch fetched the remote configuration");
+            Assert.DoesNotContain(fallback, first.ToString());
+
+            var second = new StringWriter();
+            Console.SetError(second);
+            Assert.Equal(0, Program.Run(AppOptions.Parse(["--headless", "--frames", "5", "--data-dir", dir])));
+            Assert.Contains(fallback, second.ToString());
+            Assert.DoesNotContain("No Levels Found!", second.ToString());
+        }
+        finally
+        {
+            Console.SetError(console);
+            Directory.Delete(dir, true);
+        }
+    }
+
     [Fact]
     public void Headless_run_for_n_frames_quits_cleanly_and_leaves_its_stores_in_the_data_dir()
     {

@@ -159,6 +159,24 @@ public sealed class AdsPacingTests : IDisposable
         Assert.False(MovartaSDK.IsInterstitialInGap());
     }
 
+    [Theory]
+    [InlineData("-5", "-1", 30, 30, 2)]   // refused, each with an error; the compiled gaps stay
+    [InlineData("0", "-1", 0, 30, 1)]     // 0 is the publisher's "no gap"
+    [InlineData("-2147483648", "0", 30, 0, 1)]
+    public void A_negative_remote_gap_is_refused_and_the_one_in_force_kept(string gap, string afterRewarded, int expectedGap, int expectedAfterRewarded, int errors)
+    {
+        Services s = Launch();
+        s.RemoteConfig.AnswerFetch(new Dictionary<string, string> { ["InterstitialShowGap"] = gap, ["AftRewIntShowGap"] = afterRewarded });
+        s.Host.StepUntil(() => s.FetchingCompleted.Count > 0, 60);
+        s.Host.Step();
+        Assert.Equal(expectedGap, MovartaSDK.GetInterstitialGapDuration());
+        Assert.Equal(expectedAfterRewarded, MovartaSDK.GetInterstitialGapDurationAfterRewarded());
+        Assert.Equal(expectedGap, GetConfig<int>(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP));
+        Assert.Equal(expectedAfterRewarded, GetConfig<int>(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP_AFTER_REWARDED));
+        Assert.Equal(errors, s.ErrorMessages.Count(m => m.Contains("is negative")));
+        Assert.Equal(expectedGap > 0, MovartaSDK.IsInterstitialInGap());
+    }
+
     [Fact]
     public void Remote_gaps_arriving_inside_the_start_gap_only_change_its_length_and_a_shorter_one_ends_it_on_the_next_frame()
     {

@@ -70,6 +70,47 @@ public sealed class BackendTests : IDisposable
     }
 
     [Fact]
+    public void Out_of_range_settings_are_clamped_with_a_warning_and_a_huge_timeout_still_fetches_and_looks_up()
+    {
+        using var country = new CountryServer();
+        File.WriteAllText(_dir.File("remote.json"), """{"ConfigID": "cfg-far"}""");
+        WriteSettings("""
+            {
+              "RemoteConfig": { "File": "remote.json", "TimeoutSeconds": 1e300 },
+              "Attribution": { "AttributionDelaySeconds": -1 },
+              "AdNetwork": { "InterstitialFillRate": 7, "RewardedLoadSeconds": -3, "BannerRevenue": 0.5 }
+            }
+            """);
+        Environment.SetEnvironmentVariable("MOVARTA_BACKEND_COUNTRY_TIMEOUTSECONDS", "1e300");
+        int obtained = 0;
+        try
+        {
+            _s = Services.Start(_dir.Path, desktopRemoteConfig: true, beforeHooks: _ =>
+            {
+                BackendRegistry.Settings.Country.Url = country.Url;
+                MovartaSDK.AddListener(MovartaEvent.IPLocation.OnObtained, () => obtained++);
+            });
+        }
+        finally { Environment.SetEnvironmentVariable("MOVARTA_BACKEND_COUNTRY_TIMEOUTSECONDS", null); }
+
+        BackendSettings s = BackendRegistry.Settings;
+        Assert.Equal(3600, s.RemoteConfig.TimeoutSeconds);
+        Assert.Equal(3600, s.Country.TimeoutSeconds);
+        Assert.Equal(0, s.Attribution.AttributionDelaySeconds);
+        Assert.Equal(1, s.AdNetwork.InterstitialFillRate);
+        Assert.Equal(0, s.AdNetwork.RewardedLoadSeconds);
+        Assert.Equal(0.5, s.AdNetwork.BannerRevenue); // in range: kept
+        Assert.Equal(5, _s.Host.Logs.Count(l => l.Type == LogType.Warning && l.Message.Contains("is outside")));
+        Assert.Contains(_s.Host.Logs, l => l.Message == "backend settings: RemoteConfig.TimeoutSeconds = 1E+300 is outside 0.1 to 3600; 3600 is used");
+
+        Assert.True(_s.WaitFor(() => _s.FetchingCompleted.Count == 2 && obtained > 0), "the fetch or the country lookup never answered");
+        Assert.Equal([true, null], _s.FetchingCompleted);
+        Assert.Equal("cfg-far", MovartaSDK.RC_GetString("ConfigID", "Failed"));
+        Assert.Equal("TR", MovartaSDK.GetCountry());
+        Assert.DoesNotContain(_s.Host.Logs, l => l.Type == LogType.Exception);
+    }
+
+    [Fact]
     public void The_desktop_platforms_write_typed_events_user_properties_and_masked_keys()
     {
         _s = Services.Start(_dir.Path, desktopAnalytics: true, desktopRemoteConfig: true);

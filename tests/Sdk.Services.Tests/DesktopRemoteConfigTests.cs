@@ -111,6 +111,27 @@ public sealed class DesktopRemoteConfigTests : IDisposable
         Assert.Equal("cfg-odd", MovartaSDK.RC_GetString("ConfigID", "Failed"));
     }
 
+    [Theory]
+    [InlineData(MovartaFirebase.MaxRemoteTextLength, true)]
+    [InlineData(MovartaFirebase.MaxRemoteTextLength + 1, false)]
+    [InlineData(500_000, false)]
+    public void A_remote_text_longer_than_the_limit_is_refused_and_the_default_kept(int length, bool taken)
+    {
+        string huge = new('x', length);
+        Settings(new { File = "remote.json" });
+        RemoteFile($$"""{"ConfigID": "{{huge}}", "LevelOrder": "{{huge}}", "InterstitialShowGap": 45}""");
+        Services s = Launch();
+        Assert.Equal([true, null], s.FetchingCompleted);
+        string applied = Params(FirebaseLines("ConfigTag").Single())["AppliedConfig"];
+        Assert.Equal(taken ? huge : "Failed", applied);
+        Assert.Equal(taken ? huge : "", MovartaSDK.RC_GetString("LevelOrder", ""));
+        Assert.Equal(taken ? huge : "Failed", MovartaSDK.RC_GetString("ConfigID", "Failed"));
+        Assert.Equal(45, GetConfig<int>(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP)); // the other keys still apply
+        Assert.Equal(taken ? 0 : 2, s.ErrorMessages.Count(m => m.Contains("characters long"))); // once a key, however often read
+        Assert.True(new FileInfo(_dir.File(UserData.FileName)).Length < 16 * 1024);
+        Assert.True(new FileInfo(_dir.File(DesktopFirebaseAnalytics.EventsFileName)).Length < 64 * 1024);
+    }
+
     [Fact]
     public void Texts_numbers_and_nested_values_read_as_the_platform_reads_them()
     {
@@ -133,12 +154,15 @@ public sealed class DesktopRemoteConfigTests : IDisposable
     [InlineData("\"just a text\"")]
     [InlineData("")]
     [InlineData("{\"a\": ")]
+    [InlineData("{\"ConfigID\": \"\\ud800\"}")]   // valid JSON, but no text: a lone surrogate
+    [InlineData("{\"\\udc00\": \"cfg\"}")]
     public void An_unreadable_source_on_a_first_launch_leaves_every_default(string content)
     {
         Settings(new { File = "remote.json" });
         RemoteFile(content);
         Services s = Launch(quit: false);
         Assert.Equal([false, null], s.FetchingCompleted);
+        Assert.Contains(s.ErrorMessages, m => m.Contains("the remote configuration fetch failed"));
         Assert.Equal(30, MovartaSDK.RC_GetInt("InterstitialShowGap", 30));
         Assert.Equal("Failed", MovartaSDK.RC_GetString("ConfigID", "Failed"));
     }
@@ -154,10 +178,12 @@ public sealed class DesktopRemoteConfigTests : IDisposable
         Assert.Equal("Failed", MovartaSDK.RC_GetString("ConfigID", "Failed"));
     }
 
-    [Fact]
-    public void A_corrupt_cache_is_kept_aside_and_the_launch_goes_on()
+    [Theory]
+    [InlineData("\u0000\u0001 garbage")]
+    [InlineData("{\"ConfigID\": \"\\ud800\"}")]
+    public void A_corrupt_cache_is_kept_aside_and_the_launch_goes_on(string cache)
     {
-        File.WriteAllText(_dir.File(DesktopRemoteConfig.CacheFileName), "\u0000\u0001 garbage");
+        File.WriteAllText(_dir.File(DesktopRemoteConfig.CacheFileName), cache);
         Settings(new { File = "missing.json" });
         Services s = Launch(quit: false);
         Assert.Equal([false, null], s.FetchingCompleted);

@@ -41,8 +41,12 @@ public sealed class RemoteConfigTimelineTests : IDisposable
     public void An_answer_after_3_s_applies_the_fresh_values_once_and_reports_the_response_time(int seed)
     {
         Services s = Start(seed);
-        Assert.Equal(30, MovartaSDK.RC_GetInt("InterstitialShowGap", 30));
-        Assert.Contains("[MovartaSDK] -> Called Before RC Callback : RC_GetInt:InterstitialShowGap", s.ErrorMessages);
+        // Until this launch's values are in, the earlier launch's serve (announced at start-up).
+        Assert.True(MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.CachedValuesActivated));
+        Assert.Equal(20, MovartaSDK.RC_GetInt("InterstitialShowGap", 30));
+        Assert.Equal("", MovartaSDK.RC_GetString("LevelOrder", ""));
+        Assert.Empty(s.ErrorMessages);
+        Assert.Equal(30, GetConfig<int>(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP)); // copied only when the fetch completes
 
         s.Host.StepSeconds(3f);
         Assert.True(MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.FetchingStarted));
@@ -101,6 +105,9 @@ public sealed class RemoteConfigTimelineTests : IDisposable
     public void A_first_launch_without_network_or_cache_reports_FirstTime_and_Failed()
     {
         _s = Services.Start();
+        Assert.False(MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.CachedValuesActivated));
+        Assert.Equal(30, MovartaSDK.RC_GetInt("InterstitialShowGap", 30));
+        Assert.Contains("[MovartaSDK] -> Called Before RC Callback : RC_GetInt:InterstitialShowGap", _s.ErrorMessages);
         _s.Host.StepSeconds(12.5f);
         Assert.Equal([false, null], _s.FetchingCompleted);
         Dictionary<string, object> tag = ConfigTag(_s);
@@ -151,17 +158,20 @@ public sealed class RemoteConfigTimelineTests : IDisposable
         Assert.Contains(s.ErrorMessages, m => m.Contains("HTTP 500"));
     }
 
-    [Fact]
-    public void A_faulted_activation_keeps_the_placeholders_and_still_completes()
+    /// <summary>Without a cache the placeholders stay; with one, the earlier launch's values go on serving.</summary>
+    [Theory]
+    [InlineData(false, 30, "Failed")]
+    [InlineData(true, 20, "cfg-cached")]
+    public void A_faulted_activation_keeps_the_getters_it_had_and_still_completes(bool cached, int gap, string applied)
     {
-        Services s = Start();
+        Services s = cached ? Start() : _s = Services.Start();
         s.RemoteConfig.FaultActivation = true;
         s.CompleteRemoteConfig(Fresh);
         Assert.Equal([false, null], s.FetchingCompleted);
         s.Host.ClearLogs();
-        Assert.Equal(30, MovartaSDK.RC_GetInt("InterstitialShowGap", 30));
-        Assert.Contains("[MovartaSDK] -> Called Before RC Callback : RC_GetInt:InterstitialShowGap", s.ErrorMessages);
-        Assert.Equal("Failed", ConfigTag(s)["AppliedConfig"]);
+        Assert.Equal(gap, MovartaSDK.RC_GetInt("InterstitialShowGap", 30));
+        Assert.Equal(!cached, s.ErrorMessages.Contains("[MovartaSDK] -> Called Before RC Callback : RC_GetInt:InterstitialShowGap"));
+        Assert.Equal(applied, ConfigTag(s)["AppliedConfig"]);
     }
 
     [Fact]

@@ -15,10 +15,15 @@ public static class RCClientSetup
     [NoStaticReset("a table nobody writes")]
     private static readonly Dictionary<string, LevelIDs> LevelIdsByName = BuildNames();
 
-    /// <summary>Start-up hook: applies at once when the fetch already completed, else first thing when it does.</summary>
+    /// <summary>
+    /// Start-up hook: applies at once when the fetch already completed, else first thing when it does. The
+    /// values an earlier launch fetched, when the SDK serves them, are applied now, before the game scene
+    /// starts: the level list is built once, at its start, so a remote level order plays from the next launch on.
+    /// </summary>
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSceneLoad)]
     public static void OnInit()
     {
+        if (MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.CachedValuesActivated)) ApplySettingsOnApplicationStart();
         if (MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.FetchingCompleted)) ApplySettingsOnApplicationStart();
         else MovartaSDK.AddListener(MovartaEvent.RemoteConfig.FetchingCompleted, Apply, 0u);
     }

@@ -7,6 +7,7 @@ public sealed class CountrySettings
     public string Url { get; set; } = "https://location.movarta.com:56873/";
 
     /// <summary>How long the lookup may take before it counts as failed (seconds).</summary>
+    [SettingRange(0.1, 3600)]
     public double TimeoutSeconds { get; set; } = 10;
 }
 

@@ -3,6 +3,7 @@ namespace com.movarta.sdk.Backends;
 /// <summary>
 /// The simulated ad network: per format how often a load fills, how long it takes, the error code of a
 /// failed load, how often a show fails and what an impression earns; how long full-screen ads last.
+/// Rates and chances lie in 0 to 1, times in 0 to 3600 seconds, revenues in 0 to 1000 dollars.
 /// </summary>
 public sealed class AdNetworkSettings
 {
@@ -13,35 +14,52 @@ public sealed class AdNetworkSettings
     public string NetworkNames { get; set; } = "SunnyAds,WaveMedia,PalmNet";
 
     /// <summary>Seconds of real time until the initialisation completes.</summary>
+    [SettingRange(0, 3600)]
     public double InitSeconds { get; set; } = 0.5;
 
+    [SettingRange(0, 1)]
     public double InterstitialFillRate { get; set; } = 0.9;
+    [SettingRange(0, 3600)]
     public double InterstitialLoadSeconds { get; set; } = 1.5;
     /// <summary>The error code of a failed load: 509 and 510 mean no fill, 520 no connection.</summary>
     public int InterstitialErrorCode { get; set; } = MediationErrorCodes.NoAdsToShow;
+    [SettingRange(0, 1)]
     public double InterstitialShowFailureChance { get; set; } = 0.02;
     /// <summary>US dollars per impression.</summary>
+    [SettingRange(0, 1000)]
     public double InterstitialRevenue { get; set; } = 0.012;
     /// <summary>Seconds the countdown of an interstitial runs.</summary>
+    [SettingRange(0, 3600)]
     public double InterstitialLengthSeconds { get; set; } = 5;
     /// <summary>Seconds until the close button appears.</summary>
+    [SettingRange(0, 3600)]
     public double InterstitialCloseAfterSeconds { get; set; } = 3;
 
+    [SettingRange(0, 1)]
     public double RewardedFillRate { get; set; } = 0.9;
+    [SettingRange(0, 3600)]
     public double RewardedLoadSeconds { get; set; } = 2;
     public int RewardedErrorCode { get; set; } = MediationErrorCodes.NoAdsToShow;
+    [SettingRange(0, 1)]
     public double RewardedShowFailureChance { get; set; } = 0.02;
+    [SettingRange(0, 1000)]
     public double RewardedRevenue { get; set; } = 0.025;
     /// <summary>Seconds the countdown runs; the reward comes when it completes.</summary>
+    [SettingRange(0, 3600)]
     public double RewardedLengthSeconds { get; set; } = 10;
     /// <summary>Seconds until the close button appears (closing before the countdown ends forfeits the reward).</summary>
+    [SettingRange(0, 3600)]
     public double RewardedCloseAfterSeconds { get; set; } = 5;
 
+    [SettingRange(0, 1)]
     public double BannerFillRate { get; set; } = 0.95;
+    [SettingRange(0, 3600)]
     public double BannerLoadSeconds { get; set; } = 1;
     public int BannerErrorCode { get; set; } = MediationErrorCodes.NoFill;
+    [SettingRange(0, 1000)]
     public double BannerRevenue { get; set; } = 0.0006;
 
     /// <summary>Where nobody clicks (headless runs): seconds after the countdown until a full-screen ad closes by itself.</summary>
+    [SettingRange(0, 3600)]
     public double AutoCloseAfterCountdownSeconds { get; set; } = 0.5;
 }

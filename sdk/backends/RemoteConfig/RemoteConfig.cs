@@ -120,6 +120,13 @@ public static class RemoteConfigDocument
             values.Clear();
             return false;
         }
+        catch (InvalidOperationException e)
+        {
+            // Valid JSON the reader cannot turn into text: a lone surrogate escape ("\ud800") in a key or a value.
+            error = "not readable text: " + e.Message;
+            values.Clear();
+            return false;
+        }
     }
 
     public static byte[] Serialize(IReadOnlyDictionary<string, RemoteConfigValue> values)
@@ -199,8 +206,32 @@ public sealed class DesktopRemoteConfig : IRemoteConfigBackend
         });
     }
 
-    /// <summary>On a worker: parses the answer and writes the cache before the fetch is answered on the main thread.</summary>
+    /// <summary>
+    /// On a worker: parses the answer and writes the cache before the fetch is answered on the main thread.
+    /// Whatever goes wrong here, the fetch is answered (as failed): a worker that died would leave it waiting.
+    /// </summary>
     private void Complete(string? text, string? error, Action<FetchResult> onDone)
+    {
+        Dictionary<string, RemoteConfigValue>? values = null;
+        try { values = ParseAndCache(text, ref error); }
+        catch (Exception e)
+        {
+            values = null;
+            error = $"{Source}: the answer could not be handled ({e.GetType().Name}: {e.Message})";
+        }
+        MainThread.Post(() =>
+        {
+            if (values == null)
+            {
+                onDone(FetchResult.Failure(error ?? "no answer"));
+                return;
+            }
+            _values.Fetched = values;
+            onDone(FetchResult.Success(values.Count));
+        });
+    }
+
+    private Dictionary<string, RemoteConfigValue>? ParseAndCache(string? text, ref string? error)
     {
         Dictionary<string, RemoteConfigValue>? values = null;
         if (text != null)
@@ -216,16 +247,7 @@ public sealed class DesktopRemoteConfig : IRemoteConfigBackend
             }
             else error = $"{Source}: {why}";
         }
-        MainThread.Post(() =>
-        {
-            if (values == null)
-            {
-                onDone(FetchResult.Failure(error ?? "no answer"));
-                return;
-            }
-            _values.Fetched = values;
-            onDone(FetchResult.Success(values.Count));
-        });
+        return values;
     }
 
     public void Activate(Action<ActivationResult> onDone)

@@ -145,6 +145,11 @@ public static class MovartaEvent
     {
         public const string PREFIX = "RConf_";
         public const string FetchingStarted = PREFIX + "FetchingStarted";
+        /// <summary>
+        /// At start-up, when an earlier launch left values: the getters serve them from now on, before this
+        /// launch's fetch (whose values replace them at "RConf_FetchingCompleted").
+        /// </summary>
+        public const string CachedValuesActivated = PREFIX + "CachedValuesActivated";
         /// <summary>Sent first with the success flag, then a second time without data.</summary>
         public const string FetchingCompleted = PREFIX + "FetchingCompleted";
     }

@@ -344,9 +344,10 @@ public sealed partial class MovartaIronSource : MonoBehaviour
     /// <summary>The remote gaps: the plain gap's new length applies to a running countdown; a gap that had run out starts over.</summary>
     public void OnRCFetchCompleted()
     {
-        _intShowGap = MovartaSDK.RC_GetInt("InterstitialShowGap", GetConfig<int>(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP));
+        // The remote-configuration module has copied (and checked) the same values into the configuration.
+        _intShowGap = MovartaRemoteConfig.RemoteGap(MovartaRemoteConfig.InterstitialShowGap, GetConfig<int>(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP), report: false);
         _interstitialShowGapTimer!.SetDuration(_intShowGap);
-        _intShowGapAfterRewarded = MovartaSDK.RC_GetInt("AftRewIntShowGap", GapAfterRewardedConfig());
+        _intShowGapAfterRewarded = MovartaRemoteConfig.RemoteGap(MovartaRemoteConfig.AftRewIntShowGap, GapAfterRewardedConfig(), report: false);
         if (_interstitialShowGapTimer.IsDone) _interstitialShowGapTimer.Restart();
     }
 

@@ -7,13 +7,16 @@ namespace com.movarta.sdk;
 /// <summary>
 /// The remote-configuration half: one fetch per launch with a 12-second timeout (foreground time only),
 /// then the activation of the fresh values or, after the timeout, of the values cached by an earlier
-/// launch; then the six typed getters are bound under the "RC_" keys. Until then placeholders answer every
-/// query with the caller's default. One configuration per launch: a fetch that answers after the timeout
+/// launch; then the six typed getters are bound under the "RC_" keys. Until then the values cached by an
+/// earlier launch answer (sent as "RConf_CachedValuesActivated" at start-up), or, without a cache,
+/// placeholders that answer every query with the caller's default. One configuration per launch: a fetch that answers after the timeout
 /// is left to the service's cache for the next launch.
 /// </summary>
 public static partial class MovartaFirebase
 {
     public const float FetchTimeoutSeconds = 12f;
+    /// <summary>The longest remote text a getter hands out; a longer one is refused (the caller's default).</summary>
+    public const int MaxRemoteTextLength = 1024;
     private const string BeforeCallback = "Called Before RC Callback : {0}:{1}";
 
     private static Timer? _rcFetchTimeOutTimer = new();
@@ -21,10 +24,14 @@ public static partial class MovartaFirebase
     private static IRemoteConfigBackend? _remoteConfig;
     private static bool _timedOut;
     private static bool _activationAnswered;
+    private static readonly HashSet<string> _refusedTexts = new(StringComparer.Ordinal);
 
     private static IRemoteConfigBackend RemoteConfig => _remoteConfig ??= BackendRegistry.RemoteConfig;
 
-    /// <summary>Start-up hook (after assemblies load): the placeholders, which answer with the caller's default.</summary>
+    /// <summary>
+    /// Start-up hook (after assemblies load): the placeholders, which answer with the caller's default; or,
+    /// when an earlier launch left values in the service's cache, the final getters over those values.
+    /// </summary>
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.AfterAssembliesLoaded)]
     public static void BindRemoteConfigEarly()
     {
@@ -35,6 +42,21 @@ public static partial class MovartaFirebase
             (k, d) => Placeholder(MovartaSDK.SDKQuery.RemoteConfig.GetBool, k, d, AsBool),
             (k, d) => Placeholder(MovartaSDK.SDKQuery.RemoteConfig.GetInt, k, d, AsInt),
             (k, d) => Placeholder(MovartaSDK.SDKQuery.RemoteConfig.GetFloat, k, d, AsFloat));
+        ServeCachedValues();
+    }
+
+    /// <summary>
+    /// The values an earlier launch fetched serve from the start, as the platform keeps its last values across
+    /// launches: what is read before this launch's fetch completes (the game's level list, built once when its
+    /// scene starts) sees them. This launch's activation replaces them; without a cache the placeholders stay.
+    /// </summary>
+    private static void ServeCachedValues()
+    {
+        IReadOnlyDictionary<string, RemoteConfigValue> cached = RemoteConfig.AllValues;
+        if (cached.Count == 0) return;
+        _activeConfig = new Dictionary<string, RemoteConfigValue>(cached, StringComparer.Ordinal);
+        BindRemoteConfigFunctionsToSDK();
+        MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.CachedValuesActivated);
     }
 
     private static object? Placeholder<T>(string query, object? key, object? defaultValue, Func<object?, T> convert)
@@ -95,7 +117,8 @@ public static partial class MovartaFirebase
 
     /// <summary>
     /// The activation answered: after the timeout, or when it completed without fault, the getters serve the
-    /// active values (success only for fresh values before the timeout); after a fault the placeholders stay.
+    /// active values (success only for fresh values before the timeout); after a fault the getters stay as
+    /// they were (the placeholders, or the values of the earlier launch).
     /// Either way "FBase_RemoteConfigInitialized" is sent, once a launch.
     /// </summary>
     public static void RemoteConfigFetchingAndActivationComplete(ActivationResult activation)
@@ -116,7 +139,14 @@ public static partial class MovartaFirebase
     // ----- the final getters -----
 
     public static object? GetStringValue(object? key, object? defaultValue)
-        => TryActive(key, out RemoteConfigValue v) ? v.StringValue : AsString(defaultValue);
+    {
+        if (!TryActive(key, out RemoteConfigValue v)) return AsString(defaultValue);
+        if (v.StringValue.Length <= MaxRemoteTextLength) return v.StringValue;
+        // A text this long is no setting: copied on, it would swell the user data and every analytics record.
+        if (_refusedTexts.Add((string)key!))
+            MovartaSDK.LogError(LogLabel, $"RC_GetString: the remote value of \"{key}\" is {v.StringValue.Length} characters long, more than {MaxRemoteTextLength}; using the default {AsString(defaultValue)}");
+        return AsString(defaultValue);
+    }
 
     public static object? GetDoubleValue(object? key, object? defaultValue)
         => TryActive(key, out RemoteConfigValue v) && v.TryGetDouble(out double d) ? d : Unreadable(key, v, "RC_GetDouble", AsDouble(defaultValue));
@@ -180,5 +210,6 @@ public static partial class MovartaFirebase
         _remoteConfig = null;
         _timedOut = false;
         _activationAnswered = false;
+        _refusedTexts.Clear();
     }
 }

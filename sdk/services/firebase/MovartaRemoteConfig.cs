@@ -47,9 +47,9 @@ public static class MovartaRemoteConfig
     private static void ApplyConfiguration()
     {
         int gap = GetConfigSafe(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP, 0);
-        SetConfig(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP, MovartaSDK.RC_GetInt(InterstitialShowGap, gap));
+        SetConfig(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP, RemoteGap(InterstitialShowGap, gap, report: true));
         int gapAfterRewarded = GetConfigSafe(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP_AFTER_REWARDED, GetConfigSafe(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP, 0));
-        SetConfig(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP_AFTER_REWARDED, MovartaSDK.RC_GetInt(AftRewIntShowGap, gapAfterRewarded));
+        SetConfig(SDKConfigKeys.INT_INTERSTITIAL_SHOW_GAP_AFTER_REWARDED, RemoteGap(AftRewIntShowGap, gapAfterRewarded, report: true));
 
         string configId = MovartaSDK.RC_GetString(ConfigID, FailedConfig);
         MovartaSDK.UpdateUserProperty(UserDataKeys.UserProperties.TL_ConfigApplied, configId);
@@ -65,6 +65,18 @@ public static class MovartaRemoteConfig
             ["CT"] = configId,
             ["AV"] = Application.version,
         });
+    }
+
+    /// <summary>
+    /// A remote interstitial gap in seconds, <paramref name="fallback"/> when absent. A negative one is refused
+    /// (logged when <paramref name="report"/>) and the fallback kept; 0 is valid: no gap.
+    /// </summary>
+    internal static int RemoteGap(string key, int fallback, bool report)
+    {
+        int gap = MovartaSDK.RC_GetInt(key, fallback);
+        if (gap >= 0) return gap;
+        if (report) MovartaSDK.LogError(LogLabel, $"the remote \"{key}\" of {gap} s is negative; keeping {fallback} s");
+        return fallback;
     }
 
     private static void SendFetchingCompleted(bool success)

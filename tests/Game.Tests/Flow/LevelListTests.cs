@@ -1,4 +1,7 @@
+using com.movarta.sdk;
+using com.movarta.sdk.Backends;
 using Engine;
+using Game.Scene;
 using GameMechBehaviours.Level;
 using GameMechBehaviours.Level.Enums;
 using Managers;
@@ -120,6 +123,69 @@ public sealed class LevelListTests : IDisposable
         Assert.Equal(12, _w.Scene.LevelManager.Levels.Count);
         Assert.NotNull(CurrentMiniGameManager);
         Assert.DoesNotContain(_w.Host.Errors, e => e.Message == LevelManager.NoLevelsError);
+    }
+
+    /// <summary>
+    /// The real SDK on one data directory, launched three times: the remote configuration comes from a file
+    /// and is cached by the service; each launch's level list is built from what the earlier launch fetched.
+    /// </summary>
+    [Fact]
+    public void A_remote_order_fetched_in_one_launch_plays_from_the_next_launch_on()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "level-order-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, BackendSettings.FileName), """{"RemoteConfig": {"File": "remote.json"}, "Country": {"Url": ""}}""");
+        void Remote(string order) => File.WriteAllText(Path.Combine(dir, "remote.json"), $$"""{"LevelOrder": "{{order.Replace("\"", "\\\"")}}"}""");
+        try
+        {
+            Remote("\"Kb\",\"Ec\"");
+            using (HeadlessHost first = LaunchWithSdk(dir))
+            {
+                Assert.Equal(12, LevelManager.Instance!.Levels.Count); // nothing fetched before: the compiled order
+                StepUntilFetched(first);
+                Assert.Equal(new[] { LevelIDs.Kb, LevelIDs.Ec }, GameConfig.LevelOrder); // in force, but the list is built
+                Assert.Equal(12, LevelManager.Instance!.Levels.Count);
+                first.Quit();
+            }
+            Remote("\"Ya\",\"Hb\""); // valid ids, but no level of this game
+            using (HeadlessHost second = LaunchWithSdk(dir))
+            {
+                Assert.Equal(new[] { LevelIDs.Kb, LevelIDs.Ec }, LevelManager.Instance!.Levels.Select(l => l.LevelID));
+                Assert.Equal(LevelIDs.Kb, LevelManager.Session!.CurrentLevelID);
+                StepUntilFetched(second);
+                second.Quit();
+            }
+            using HeadlessHost third = LaunchWithSdk(dir);
+            Assert.Contains(third.Errors, e => e.Message.Contains("names no level this game can play"));
+            Assert.Equal(12, LevelManager.Instance!.Levels.Count);
+            Assert.NotNull(CurrentMiniGameManager);
+        }
+        finally
+        {
+            try { Directory.Delete(dir, true); } catch (IOException) { }
+        }
+    }
+
+    private static HeadlessHost LaunchWithSdk(string dir)
+    {
+        var host = HeadlessHost.Create(new HostOptions { DataDirectory = dir });
+        BackendRegistry.Mediation = new SimulatedAdNetwork(BackendRegistry.Settings.AdNetwork, closesByItself: true);
+        Boot.Start(host.World,
+            [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly, typeof(GameManager).Assembly],
+            shuffleSeed: 5, () => GameSceneBuilder.Build([Two, Eggs]));
+        return host;
+    }
+
+    /// <summary>Steps frames of no duration while the service reads its file on a worker, until the fetch completed.</summary>
+    private static void StepUntilFetched(HeadlessHost host)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.FetchingCompleted))
+        {
+            Assert.True(clock.Elapsed.TotalSeconds < 10, "the remote configuration never completed");
+            host.Step(0f);
+            Thread.Yield();
+        }
     }
 
     [Fact]
