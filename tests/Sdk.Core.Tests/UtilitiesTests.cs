@@ -29,21 +29,21 @@ public sealed class UtilitiesTests : IDisposable
         => Assert.Throws<FormatException>(() => StringUtilities.IsVersionGreaterThanOrEqual("1.x", "1"));
 
     [Fact]
-    public void Scrambling_and_folding_stay_in_the_printable_range_with_the_given_lengths()
+    public void Scrambling_and_folding_stay_between_A_and_z_with_the_given_lengths()
     {
         string s = StringUtilities.ScrambleBy("user@host-1234", "com.movarta.beachminigames");
         Assert.Equal(14, s.Length);
-        Assert.All(s, c => Assert.InRange(c, '!', '~'));
-        Assert.Equal((char)(('a' + 'b') % 94 + 33), StringUtilities.ScrambleBy("a", "bc")[0]);
+        Assert.All(s, c => Assert.InRange(c, 'A', 'z'));
+        Assert.Equal((char)(('a' + 'b') % 58 + 'A'), StringUtilities.ScrambleBy("a", "bc")[0]);
         Assert.Equal(StringUtilities.ScrambleBy("abcabc", "xy"), StringUtilities.ScrambleBy("abcabc", "xy"));
 
         string long64 = new string('q', 64);
         Assert.Same(long64, StringUtilities.ShrinkWithBlending(long64, 64));
         string folded = StringUtilities.ShrinkWithBlending(string.Concat(Enumerable.Repeat(s, 10)), 64);
         Assert.Equal(64, folded.Length);
-        Assert.All(folded, c => Assert.InRange(c, '!', '~'));
+        Assert.All(folded, c => Assert.InRange(c, 'A', 'z'));
         // abcd to 2: position 0 takes c, position 1 takes d.
-        Assert.Equal(new string([(char)(('a' + 'c') % 94 + 33), (char)(('b' + 'd') % 94 + 33)]), StringUtilities.ShrinkWithBlending("abcd", 2));
+        Assert.Equal(new string([(char)(('a' + 'c') % 58 + 'A'), (char)(('b' + 'd') % 58 + 'A')]), StringUtilities.ShrinkWithBlending("abcd", 2));
 
         Assert.Throws<ArgumentOutOfRangeException>(() => StringUtilities.ShrinkWithBlending("abc", 0));
         Assert.Throws<ArgumentException>(() => StringUtilities.ScrambleBy("abc", ""));

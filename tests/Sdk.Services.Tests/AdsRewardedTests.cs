@@ -132,6 +132,53 @@ public sealed class AdsRewardedTests : IDisposable
     }
 
     [Fact]
+    public void App_wise_user_ids_are_64_letters_whatever_the_time_and_the_machine_names()
+    {
+        var rng = new System.Random(20);
+        var letters = new HashSet<char>();
+        for (int n = 0; n < 2000; n++)
+        {
+            // Names of any characters (accents, symbols, surrogates), empty ones, and now and then none at all.
+            var scramblers = new string[6];
+            for (int k = 0; k < scramblers.Length; k++)
+                scramblers[k] = n % 100 == 0 ? "" : new string(Enumerable.Range(0, rng.Next(0, 24)).Select(_ => (char)rng.Next(0, 0x10000)).ToArray());
+            string id = MovartaIronSource.MakeAppWiseUserId(rng.NextInt64(0, DateTime.MaxValue.Ticks), scramblers);
+            Assert.Equal(64, id.Length);
+            foreach (char c in id)
+                if (!char.IsAsciiLetter(c)) Assert.Fail($"'{c}' in the id {id}");
+            letters.UnionWith(id);
+        }
+        Assert.Equal(52, letters.Count);
+    }
+
+    public static TheoryData<string, bool> StoredIds => new()
+    {
+        // stored id, kept
+        { "", false },
+        { "abc", false },
+        { new string('Q', 62) + "\"&", false },
+        { new string('Q', 65), false },
+        { new string('Q', 32) + new string('q', 32), true },
+    };
+
+    [Theory]
+    [MemberData(nameof(StoredIds))]
+    public void A_stored_id_that_is_not_64_letters_is_made_anew(string stored, bool kept)
+    {
+        using var dir = new TempDir();
+        Services first = Launch(dataDirectory: dir.Path);
+        UserData.Save(UserDataKeys.USER_APP_WISE_UID, stored);
+        first.Quit();
+        first.Dispose();
+
+        Services second = Launch(dataDirectory: dir.Path);
+        string id = second.Ads.UserId!;
+        Assert.True(MovartaIronSource.IsAppWiseUserId(id), id);
+        Assert.Equal(kept, id == stored);
+        Assert.Equal(id, UserData.Load(UserDataKeys.USER_APP_WISE_UID, ""));
+    }
+
+    [Fact]
     public void A_network_that_loses_its_rewarded_ad_is_asked_again_after_the_retry_wait()
     {
         Services s = Launch();

@@ -5,11 +5,11 @@ namespace com.movarta.sdk.Utilities;
 /// <summary>Text scrambling and folding (used to make the app-wise user id) and version comparison.</summary>
 public static class StringUtilities
 {
-    /// <summary>Code of the first character the scrambler produces ("!").</summary>
-    public const int ScramblerOffset = 33;
+    /// <summary>Code of the first character the scrambler produces ("A").</summary>
+    public const int ScramblerOffset = 'A';
 
-    /// <summary>Size of the scrambler's output alphabet: "!" to "~", every printable ASCII character but the space.</summary>
-    public const int ScramblerModulus = 94;
+    /// <summary>Size of the scrambler's output alphabet: "A" to "z", the letters and the six characters between "Z" and "a".</summary>
+    public const int ScramblerModulus = 'z' - 'A' + 1;
 
     private static char Blend(int a, int b) => (char)((a + b) % ScramblerModulus + ScramblerOffset);
 

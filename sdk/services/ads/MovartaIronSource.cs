@@ -133,22 +133,48 @@ public sealed partial class MovartaIronSource : MonoBehaviour
         _network.SetManualLoadRewardedVideo(true);
     }
 
-    /// <summary>The id made once per installation and kept in the user data: 64 characters, none of them between "Z" and "a".</summary>
+    /// <summary>The id made once per installation and kept in the user data: 64 letters. A stored id that is not
+    /// 64 letters (from an older build, or edited) is made anew.</summary>
     internal static string AppWiseUserId()
     {
         string stored = UserData.Load(UserDataKeys.USER_APP_WISE_UID, "");
-        if (!string.IsNullOrEmpty(stored)) return stored;
-        string id = DateTime.UtcNow.Ticks.ToString("D64", CultureInfo.InvariantCulture);
-        foreach (string scrambler in (ReadOnlySpan<string>)
-                 [
-                     Environment.UserName, Application.identifier, Environment.TickCount64.ToString(CultureInfo.InvariantCulture),
-                     Environment.MachineName, Application.identifier, Random.value.ToString(CultureInfo.InvariantCulture),
-                 ])
-            if (!string.IsNullOrEmpty(scrambler)) id = StringUtilities.ScrambleBy(id, scrambler);
-        id = StringUtilities.ShrinkWithBlending(id, 64);
-        id = StringUtilities.DoForAllCharsInRange(id, 90, 97, static c => (char)('A' + (c - 91)));
+        if (IsAppWiseUserId(stored)) return stored;
+        if (stored.Length > 0) MovartaSDK.LogError("the stored app-wise user id is not 64 letters; making a new one");
+        string id = MakeAppWiseUserId(DateTime.UtcNow.Ticks,
+        [
+            Environment.UserName, Application.identifier, Environment.TickCount64.ToString(CultureInfo.InvariantCulture),
+            Environment.MachineName, Application.identifier, Random.value.ToString(CultureInfo.InvariantCulture),
+        ]);
         UserData.Save(UserDataKeys.USER_APP_WISE_UID, id);
         return id;
+    }
+
+    /// <summary>The time as 64 digits, scrambled by each non-empty text in turn, folded to 64 characters, with the
+    /// six characters between "Z" and "a" (the scrambler's only non-letters) replaced by "A" to "F".</summary>
+    internal static string MakeAppWiseUserId(long utcTicks, ReadOnlySpan<string> scramblers)
+    {
+        string id = utcTicks.ToString("D64", CultureInfo.InvariantCulture);
+        bool scrambled = false;
+        foreach (string scrambler in scramblers)
+            if (!string.IsNullOrEmpty(scrambler))
+            {
+                id = StringUtilities.ScrambleBy(id, scrambler);
+                scrambled = true;
+            }
+        // Digits are no letters: with nothing to scramble by, the time scrambles itself.
+        if (!scrambled) id = StringUtilities.ScrambleBy(id, id);
+        id = StringUtilities.ShrinkWithBlending(id, AppWiseUserIdLength);
+        return StringUtilities.DoForAllCharsInRange(id, 'Z', 'a', static c => (char)('A' + (c - 'Z' - 1)));
+    }
+
+    private const int AppWiseUserIdLength = 64;
+
+    internal static bool IsAppWiseUserId(string id)
+    {
+        if (id.Length != AppWiseUserIdLength) return false;
+        foreach (char c in id)
+            if (!char.IsAsciiLetter(c)) return false;
+        return true;
     }
 
     // ----- mediation-ready -----
