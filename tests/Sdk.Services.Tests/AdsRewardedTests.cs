@@ -22,7 +22,7 @@ public sealed class AdsRewardedTests : IDisposable
         { ShowOutcome.Normal, true, 0 },
         { ShowOutcome.SkipReward, false, 0 },
         { ShowOutcome.ShowFailure, false, 1 },
-        { ShowOutcome.RewardAfterClose, false, 0 },
+        { ShowOutcome.RewardAfterClose, true, 0 },
     };
 
     [Theory]
@@ -37,11 +37,12 @@ public sealed class AdsRewardedTests : IDisposable
         s.Ads.EnqueueShowOutcome(outcome);
         MovartaSDK.ShowRewardedAd("WaterBall");
         s.UntilAdClosed();
-        s.Host.StepFrames(3);
+        // An ad closed without its reward is answered after the wait for a late one.
+        s.Host.StepSeconds(MovartaIronSource.LateRewardWait + 0.1f);
 
         Assert.Equal([("WaterBall", rewarded)], results);
         Assert.Equal(displayFailures, log.Count(MovartaEvent.Advertisement.Rewarded.OnAdDisplayFailedEvent));
-        // A reward reported after the close is still reported, but does not count.
+        // A reward reported just after the close is reported, and counts.
         Assert.Equal(outcome is ShowOutcome.Normal or ShowOutcome.RewardAfterClose ? 1 : 0, log.Count(MovartaEvent.Advertisement.Rewarded.OnAdReceivedRewardEvent));
         if (displayFailures == 0) Assert.Equal("WaterBall", Assert.Single(log.Data<MovartaAdInfo>(MovartaEvent.Advertisement.Rewarded.OnAdHiddenEvent)).ImpressionSource);
         // The next rewarded ad is loading.
@@ -109,6 +110,45 @@ public sealed class AdsRewardedTests : IDisposable
         Assert.Equal(3, opportunities.Count(MovartaEvent.InternalAnalytics.OnAdRewOPP));
         Assert.Equal(1, opportunities.Count(MovartaEvent.InternalAnalytics.OnAdRewStart));
         Assert.Equal(["First"], s.Ads.ShowCalls);
+    }
+
+    public static TheoryData<ShowOutcome, double, bool> LateRewards => new()
+    {
+        // how the ad ends, seconds from the close to the network's reward, rewarded
+        { ShowOutcome.RewardAfterClose, 0, true },
+        { ShowOutcome.RewardAfterClose, 0.9, true },
+        { ShowOutcome.RewardAfterClose, 1.5, false },
+        { ShowOutcome.SkipReward, double.NaN, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(LateRewards))]
+    public void A_reward_reported_within_a_second_after_the_close_counts_and_the_request_is_answered_once(ShowOutcome outcome, double rewardAfter, bool rewarded)
+    {
+        Services s = Launch(s => s.Ads.RewardAfterCloseSeconds = rewardAfter);
+        var rewards = new SdkEventLog(MovartaEvent.Advertisement.Rewarded.OnAdReceivedRewardEvent);
+        List<(string Placement, bool Rewarded)> results = AdKit.RewardedResults();
+        s.UntilRewardedReady();
+        s.Ads.EnqueueShowOutcome(outcome);
+        MovartaSDK.ShowRewardedAd("SecondChance");
+        Assert.True(s.Host.StepUntil(() => s.Ads.Showing == null));
+        double closedAt = Time.realtimeSinceStartupAsDouble;
+
+        Assert.True(s.Host.StepUntil(() => results.Count > 0, 600));
+        double answeredAfter = Time.realtimeSinceStartupAsDouble - closedAt;
+        Assert.Equal([("SecondChance", rewarded)], results);
+        // Answered as the reward comes, else when the second of waiting is over.
+        double expected = rewarded ? rewardAfter : MovartaIronSource.LateRewardWait;
+        Assert.InRange(answeredAfter, expected - 1e-3, expected + 2.5 / 60);
+
+        s.Host.StepSeconds(2f);
+        Assert.Single(results);
+        Assert.Equal(outcome == ShowOutcome.RewardAfterClose ? 1 : 0, rewards.Count(MovartaEvent.Advertisement.Rewarded.OnAdReceivedRewardEvent));
+        // The next request shows and is answered on its own.
+        s.UntilRewardedReady();
+        MovartaSDK.ShowRewardedAd("Next");
+        s.UntilAdClosed();
+        Assert.Equal([("SecondChance", rewarded), ("Next", true)], results);
     }
 
     [Fact]

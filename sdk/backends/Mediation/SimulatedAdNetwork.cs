@@ -13,7 +13,7 @@ public enum ShowOutcome
     ShowFailure = 1,
     /// <summary>The viewer closes the ad as soon as the close button appears, before the reward.</summary>
     SkipReward = 2,
-    /// <summary>The network reports the reward only after the close.</summary>
+    /// <summary>The network reports the reward only after the close (<see cref="SimulatedAdNetwork.RewardAfterCloseSeconds"/> later).</summary>
     RewardAfterClose = 3,
 }
 
@@ -36,6 +36,7 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
     private readonly string[] _networkNames;
     private readonly List<(string Key, string Value)> _metaData = new();
     private readonly Queue<ShowOutcome> _outcomes = new();
+    private readonly List<(double DueAt, FullScreenAd Ad)> _lateRewards = new();
     private List<Action> _callbacks = new();
     private List<Action> _running = new();
     private readonly Format _interstitial, _rewarded, _banner;
@@ -65,6 +66,9 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
 
     /// <summary>Full-screen ads close by themselves after their countdown (or, with a skipped reward, when the close button appears).</summary>
     public bool ClosesByItself { get; set; }
+
+    /// <summary>How long after its close an ad scripted with <see cref="ShowOutcome.RewardAfterClose"/> reports the reward (seconds of unscaled time).</summary>
+    public double RewardAfterCloseSeconds { get; set; }
 
     /// <summary>Every load fails with the format's error code while set.</summary>
     public bool ForceNoFill { get; set; }
@@ -412,7 +416,7 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
         else
         {
             Post(() => RewardedClosed?.Invoke(ad.Info));
-            if (ad.Outcome == ShowOutcome.RewardAfterClose) Grant(ad);
+            if (ad.Outcome == ShowOutcome.RewardAfterClose) _lateRewards.Add((Now + Math.Max(0, RewardAfterCloseSeconds), ad));
         }
     }
 
@@ -433,6 +437,12 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
                 Post(() => CompleteLoad(due));
             }
         if (Showing != null && !_appPaused) Showing.Advance(unscaledDelta);
+        for (int i = _lateRewards.Count - 1; i >= 0; i--)
+            if (now >= _lateRewards[i].DueAt - 1e-6)
+            {
+                Grant(_lateRewards[i].Ad);
+                _lateRewards.RemoveAt(i);
+            }
         while (_callbacks.Count > 0)
         {
             (_running, _callbacks) = (_callbacks, _running);

@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Text;
 using System.Text.Json;
 using com.movarta.sdk.Backends;
@@ -11,25 +12,33 @@ public sealed partial class MovartaIronSource
     /// <summary>Seconds that must pass between the starts of two rewarded ads.</summary>
     public const float RewardedSpamInterval = 1f;
 
+    /// <summary>Seconds of real time a rewarded ad closed without its reward waits for the network to report it late.</summary>
+    public const float LateRewardWait = 1f;
+
     [NonSerialized] private string? _requestedRewardedPlacement;
-    /// <summary>A rewarded ad was started and has been neither closed nor failed yet.</summary>
-    [NonSerialized] private bool _rewardedOnScreen;
+    /// <summary>A rewarded ad was started and its request has not been answered yet (on screen, or closed and
+    /// waiting for a late reward).</summary>
+    [NonSerialized] private bool _rewardedUnanswered;
+    [NonSerialized] private string? _unansweredPlacement;
+    [NonSerialized] private Coroutine? _lateRewardWait;
 
     private void BuildRewardedPipeline()
     {
         _rewardedPipeline
             .AddSuccessCondition(() => _rewardedSpamPreventTimer!.IsDone)
             .AddSuccessCondition(IsRewardedReady)
-            .AddSuccessCondition(() => !_rewardedOnScreen)
+            .AddSuccessCondition(() => !_rewardedUnanswered)
             .AddSuccessCallback(ShowRewardedStep)
             .AddFailCallback(RefuseRewardedRequest)
             .SetRunRepeatedly();
     }
 
     /// <summary>
-    /// A rewarded request: shown when the anti-spam interval has passed, an ad is available and no rewarded
-    /// ad is on screen; answered later by the ad's close or its display failure. A request that cannot be
-    /// shown is answered at once with rewarded false, so every request gets exactly one answer.
+    /// A rewarded request: shown when the anti-spam interval has passed, an ad is available and no other
+    /// rewarded request is still unanswered; answered later by the ad's close (at once when the reward came
+    /// first, else when it comes within <see cref="LateRewardWait"/> or that wait ends) or its display
+    /// failure. A request that cannot be shown is answered at once with rewarded false, so every request
+    /// gets exactly one answer.
     /// </summary>
     public void ShowRewarded(string? placement)
     {
@@ -46,7 +55,7 @@ public sealed partial class MovartaIronSource
     private void ShowRewardedStep()
     {
         _rewardedResult = false;
-        _rewardedOnScreen = true;
+        _rewardedUnanswered = true;
         string? placement = _rewardedImpressionSource = _requestedRewardedPlacement;
         MovartaAdInfo record = StartRecord(MovartaAdType.REWARDED, _lastLoadedRewAdInfo, placement);
         MovartaSDK.SendSDKEvent(MovartaEvent.InternalAnalytics.OnAdRewStart, data: record);
@@ -87,11 +96,29 @@ public sealed partial class MovartaIronSource
         MovartaAdInfo record = MovartaIronSourceAdapter.Record(MovartaAdType.REWARDED, info);
         record.ImpressionSource = placement ?? MovartaAdInfo.UNDEFINED_VALUE;
         _rewardedImpressionSource = null;
-        _rewardedOnScreen = false;
+        _unansweredPlacement = placement;
         MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.Rewarded.OnAdHiddenEvent, data: record);
-        SendRewardedResult(placement, rewarded);
+        // A network may report the reward just after the close: the answer waits a moment for it.
+        if (rewarded) AnswerRewardedRequest(true);
+        else _lateRewardWait = StartCoroutine(AnswerAfterLateRewardWait());
         MovartaSDK.SendAnalyticEvent("AD_REW_HIDDEN");
         _isLastAdRewarded = true;
+    }
+
+    private IEnumerator AnswerAfterLateRewardWait()
+    {
+        yield return new WaitForSecondsRealtime(LateRewardWait);
+        _lateRewardWait = null;
+        AnswerRewardedRequest(false);
+    }
+
+    private void AnswerRewardedRequest(bool rewarded)
+    {
+        if (!_rewardedUnanswered) return;
+        _rewardedUnanswered = false;
+        string? placement = _unansweredPlacement;
+        _unansweredPlacement = null;
+        SendRewardedResult(placement, rewarded);
     }
 
     private void OnRewardedAdRevenuePaidEvent(MediationPlacement placement, MediationAdInfo info)
@@ -105,6 +132,12 @@ public sealed partial class MovartaIronSource
     {
         _rewardedResult = true;
         MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.Rewarded.OnAdReceivedRewardEvent, data: MovartaIronSourceAdapter.Record(MovartaAdType.REWARDED, placement, info));
+        if (_lateRewardWait != null)
+        {
+            StopCoroutine(_lateRewardWait);
+            _lateRewardWait = null;
+            AnswerRewardedRequest(true);
+        }
     }
 
     private void OnRewardedAdLoadFailedEvent(MediationError error)
@@ -127,7 +160,7 @@ public sealed partial class MovartaIronSource
     private void OnRewardedAdFailedToDisplayEvent(MediationError error, MediationAdInfo info)
     {
         LoadRewarded();
-        _rewardedOnScreen = false;
+        _rewardedUnanswered = false;
         MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.Rewarded.OnAdDisplayFailedEvent, data: Error(MovartaAdType.REWARDED, error, info));
         SendRewardedResult(_rewardedImpressionSource, _rewardedResult);
         SendErrorEvent("AD_REW_SHOW_ERROR", error, NetworkOf(info));
