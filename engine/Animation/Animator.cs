@@ -35,8 +35,10 @@ public readonly struct AnimatorStateInfo
 /// <summary>
 /// A state machine playing one <see cref="AnimatorController"/> on its object: parameters, triggers,
 /// transitions on conditions and on clip end, a speed, a speed-multiplier and a cycle-offset parameter per
-/// state, scaled or unscaled time. Enabling it (re)starts the default state; disabling it resets state and
-/// parameters. Clip events fire during its tick, once each, in playback order.
+/// state, scaled or unscaled time. Enabling it (re)starts the default state with the default parameters;
+/// disabling it resets state and parameters, unless <see cref="keepAnimatorStateOnDisable"/> is set (then it
+/// goes on where it stopped). A trigger set while it is not playing (its object inactive, or it disabled) is
+/// dropped. Clip events fire during its tick, once each, in playback order.
 /// </summary>
 public sealed class Animator : AnimationComponent
 {
@@ -45,6 +47,8 @@ public sealed class Animator : AnimationComponent
     private AnimatorController? _controller;
     public float speed = 1f;
     public AnimatorUpdateMode updateMode = AnimatorUpdateMode.Normal;
+    /// <summary>Keep the state, its time and the parameters while disabled or inactive, and go on from them when enabled again.</summary>
+    public bool keepAnimatorStateOnDisable;
 
     [NonSerialized] private AnimatorController? _paramsFor;
     [NonSerialized] private float[] _values = Array.Empty<float>();
@@ -146,6 +150,8 @@ public sealed class Animator : AnimationComponent
     private void Set(int hash, string? name, AnimatorControllerParameterType type, float value)
     {
         World.RequireMainThread();
+        // Not playing: a trigger has nothing to fire and would fire stale when shown again.
+        if (type == AnimatorControllerParameterType.Trigger && value != 0f && !_live) return;
         int i = Param(hash, name, type);
         if (i >= 0) _values[i] = value;
     }
@@ -195,6 +201,7 @@ public sealed class Animator : AnimationComponent
             Debug.LogWarning($"Animator on '{gameObject.name}': state '{label}' could not be found");
             return;
         }
+        if (!_live) return; // not playing: it starts from its default (or kept) state when enabled
         EnsureParameters(c);
         if (float.IsNegativeInfinity(normalizedTime))
         {
@@ -239,14 +246,16 @@ public sealed class Animator : AnimationComponent
 
     private protected override void OnPlayerEnable()
     {
-        if (_state == null && Controller is { defaultState: { } d } c)
-        {
-            EnsureParameters(c);
-            Enter(c, d, null);
-        }
+        if (keepAnimatorStateOnDisable && _state != null) return;
+        // Anything played or set while it was off is dropped: it starts over from the default state.
+        ResetPlayback();
+        if (Controller is { defaultState: { } d } c) Enter(c, d, null);
     }
 
-    private protected override void OnPlayerDisable() => ResetPlayback();
+    private protected override void OnPlayerDisable()
+    {
+        if (!keepAnimatorStateOnDisable) ResetPlayback();
+    }
 
     // ----- the tick -----
 

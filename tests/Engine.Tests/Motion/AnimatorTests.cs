@@ -96,10 +96,32 @@ public sealed class AnimatorTests : IDisposable
         Assert.Equal(1f, a.GetFloat("Direction")); // parameters are back to their defaults
         a.SetTrigger("Jump");
         a.enabled = false;
-        a.SetTrigger("Jump"); // set while disabled: kept for the next enable
+        a.SetTrigger("Jump"); // set while disabled: dropped, the default state starts over
         a.enabled = true;
         _host.Step();
-        Assert.Equal("Jump", State(a));
+        Assert.Equal("Idle", State(a));
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_trigger_set_while_the_object_is_hidden_is_dropped_and_a_kept_state_goes_on_when_shown(bool keepState)
+    {
+        Animator a = AddAnimator();
+        a.keepAnimatorStateOnDisable = keepState;
+        a.SetFloat("Direction", 0.5f);
+        _host.StepSeconds(0.3f);
+        _hero.SetActive(false);
+        a.SetTrigger("Jump");
+        a.Play("Spin"); // nothing played while hidden sticks either
+        _hero.SetActive(true);
+        _host.Step();
+        Assert.Equal("Idle", State(a));
+        float expected = (keepState ? 0.3f : 0f) + HeadlessHost.DefaultDelta;
+        Assert.Equal(expected, a.GetCurrentAnimatorStateInfo(0).normalizedTime, 3);
+        Assert.Equal(keepState ? 0.5f : 1f, a.GetFloat("Direction"));
+        _host.StepFrames(5);
+        Assert.Equal("Idle", State(a));
     }
 
     [Fact]
