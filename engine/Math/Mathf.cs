@@ -89,8 +89,9 @@ public static class Mathf
         float output = target + (change + temp) * exp;
         if (originalTo - current > 0f == output > originalTo)
         {
+            // Landed on (or past) the target: stop there. (The usual (output - target) / dt is 0, or NaN at dt 0.)
             output = originalTo;
-            currentVelocity = (output - originalTo) / deltaTime;
+            currentVelocity = 0f;
         }
         return output;
     }

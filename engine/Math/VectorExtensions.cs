@@ -38,9 +38,8 @@ public static class VectorExtensions
 
         public static float SignedAngle(Vector3 from, Vector3 to, Vector3 axis)
         {
-            float unsigned = Vector3.Angle(from, to);
-            float sign = MathF.Sign(Vector3.Dot(axis, Vector3.Cross(from, to)));
-            return unsigned * (sign == 0 ? 1 : sign);
+            // A NaN input gives NaN (MathF.Sign would throw).
+            return Vector3.Angle(from, to) * (Vector3.Dot(axis, Vector3.Cross(from, to)) < 0f ? -1f : 1f);
         }
 
         public static Vector3 Project(Vector3 vector, Vector3 onNormal)
@@ -118,9 +117,7 @@ public static class Vector2Extensions
 
         public static float SignedAngle(Vector2 from, Vector2 to)
         {
-            float unsigned = Vector2.Angle(from, to);
-            float sign = MathF.Sign(from.X * to.Y - from.Y * to.X);
-            return unsigned * (sign == 0 ? 1 : sign);
+            return Vector2.Angle(from, to) * (from.X * to.Y - from.Y * to.X < 0f ? -1f : 1f);
         }
 
         public static Vector2 SmoothDamp(Vector2 current, Vector2 target, ref Vector2 currentVelocity, float smoothTime)
@@ -192,9 +189,12 @@ public static class QuaternionExtensions
 
         public static Quaternion LookRotation(Vector3 forward) => Quaternion.LookRotation(forward, new Vector3(0, 1, 0));
 
+        /// <summary>The shortest rotation from one direction to another (identity when either is zero).</summary>
         public static Quaternion FromToRotation(Vector3 from, Vector3 to)
         {
-            Vector3 f = Vector3.Normalize(from), t = Vector3.Normalize(to);
+            float fl = from.Length(), tl = to.Length();
+            if (!(fl > 1E-12f) || !(tl > 1E-12f)) return Quaternion.Identity;
+            Vector3 f = from / fl, t = to / tl;
             float dot = Vector3.Dot(f, t);
             if (dot >= 1f - 1E-6f) return Quaternion.Identity;
             if (dot <= -1f + 1E-6f)
@@ -234,34 +234,41 @@ public static class QuaternionExtensions
 
 internal static class VectorMath
 {
+    /// <summary>
+    /// Euler angles of a rotation (z, x, y order), worked in double precision. The pitch comes from atan2 of the
+    /// sine against the cosine, which stays exact near vertical; only within about 1e-6 of vertical, where yaw
+    /// and roll can no longer be told apart, the roll is taken as 0 and the yaw carries the whole turn.
+    /// </summary>
     internal static Vector3 EulerFromQuaternion(Quaternion q)
     {
         q = Quaternion.Normalize(q);
-        float x = q.X, y = q.Y, z = q.Z, w = q.W;
+        double x = q.X, y = q.Y, z = q.Z, w = q.W;
         // Elements of the column-vector rotation matrix R = Ry * Rx * Rz.
-        float m12 = 2f * (y * z - w * x);
-        float sx = Mathf.Clamp(-m12, -1f, 1f);
-        float ex, ey, ez;
-        if (MathF.Abs(sx) < 0.99999f)
+        double m12 = 2 * (y * z - w * x);
+        double m02 = 2 * (x * z + w * y);
+        double m22 = 1 - 2 * (x * x + y * y);
+        double m10 = 2 * (x * y + w * z);
+        double m11 = 1 - 2 * (x * x + z * z);
+        double cosPitch = Math.Sqrt(m02 * m02 + m22 * m22);
+        double ex = Math.Atan2(-m12, cosPitch), ey, ez;
+        if (cosPitch > GimbalCos)
         {
-            ex = MathF.Asin(sx);
-            float m02 = 2f * (x * z + w * y);
-            float m22 = 1f - 2f * (x * x + y * y);
-            float m10 = 2f * (x * y + w * z);
-            float m11 = 1f - 2f * (x * x + z * z);
-            ey = MathF.Atan2(m02, m22);
-            ez = MathF.Atan2(m10, m11);
+            ey = Math.Atan2(m02, m22);
+            ez = Math.Atan2(m10, m11);
         }
         else
         {
-            ex = MathF.PI / 2f * MathF.Sign(sx);
-            float m00 = 1f - 2f * (y * y + z * z);
-            float m20 = 2f * (x * z - w * y);
-            ey = MathF.Atan2(-m20, m00);
-            ez = 0f;
+            double m00 = 1 - 2 * (y * y + z * z);
+            double m20 = 2 * (x * z - w * y);
+            ey = Math.Atan2(-m20, m00);
+            ez = 0;
         }
-        return new Vector3(Wrap360(ex * Mathf.Rad2Deg), Wrap360(ey * Mathf.Rad2Deg), Wrap360(ez * Mathf.Rad2Deg));
+        const double toDeg = 180.0 / Math.PI;
+        return new Vector3(Wrap360((float)(ex * toDeg)), Wrap360((float)(ey * toDeg)), Wrap360((float)(ez * toDeg)));
     }
+
+    /// <summary>Below this cosine of the pitch (about 1e-6 rad from vertical) the rotation is read as gimbal-locked.</summary>
+    internal const double GimbalCos = 1e-6;
 
     internal static float Wrap360(float degrees)
     {

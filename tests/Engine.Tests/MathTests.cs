@@ -24,6 +24,65 @@ public sealed class MathTests : IDisposable
         Assert.Equal(350f, Quaternion.Euler(-10f, 0, 0).eulerAngles.X, 3);
     }
 
+    [Theory]
+    [InlineData(89.9f, 30f, 20f)]
+    [InlineData(-89.9f, 30f, 20f)]
+    [InlineData(89.5f, 200f, 75f)]
+    [InlineData(-89.75f, 10f, 300f)]
+    public void Euler_read_back_near_vertical_keeps_yaw_and_roll_apart(float x, float y, float z)
+    {
+        Vector3 back = Quaternion.Euler(x, y, z).eulerAngles;
+        Assert.Equal(0f, Mathf.DeltaAngle(x, back.X), 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(y, back.Y), 2);
+        Assert.Equal(0f, Mathf.DeltaAngle(z, back.Z), 2);
+    }
+
+    [Theory]
+    [InlineData(90f)]
+    [InlineData(-90f)]
+    public void Euler_read_back_at_vertical_puts_the_whole_turn_in_the_yaw(float x)
+    {
+        Quaternion q = Quaternion.Euler(x, 30f, 20f);
+        Vector3 back = q.eulerAngles;
+        Assert.Equal(0f, back.Z);
+        Assert.Equal(0f, Mathf.DeltaAngle(x, back.X), 3);
+        Assert.True(Quaternion.Angle(q, Quaternion.Euler(back)) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(0f, 10f, 0f)]
+    [InlineData(10f, 10f, 0f)]
+    [InlineData(3f, 10f, 4f)]
+    public void Smooth_damp_with_no_time_passing_stays_put_with_a_finite_velocity(float current, float target, float velocity)
+    {
+        float v = velocity;
+        Assert.Equal(current, Mathf.SmoothDamp(current, target, ref v, 0.3f, float.PositiveInfinity, 0f));
+        Assert.True(float.IsFinite(v), $"velocity {v}");
+        var vv = new Vector3(velocity, 0f, 0f);
+        Assert.Equal(current, Vector3.SmoothDamp(new Vector3(current, 0f, 0f), new Vector3(target, 0f, 0f), ref vv, 0.3f, float.PositiveInfinity, 0f).X);
+        Assert.True(float.IsFinite(vv.X));
+        // Time scale 0: the scalar form reads the scaled delta time.
+        Time.timeScale = 0f;
+        _host.Step();
+        v = velocity;
+        Assert.Equal(current, Mathf.SmoothDamp(current, target, ref v, 0.3f));
+        Assert.True(float.IsFinite(v));
+        Time.timeScale = 1f;
+    }
+
+    [Fact]
+    public void Rotations_and_angles_from_degenerate_vectors_stay_defined()
+    {
+        Assert.Equal(Quaternion.Identity, Quaternion.FromToRotation(Vector3.zero, Vector3.up));
+        Assert.Equal(Quaternion.Identity, Quaternion.FromToRotation(Vector3.up, Vector3.zero));
+        Assert.True(Quaternion.Angle(Quaternion.AngleAxis(90f, Vector3.forward), Quaternion.FromToRotation(Vector3.right * 3f, Vector3.up)) < 0.01f);
+        var nan = new Vector3(float.NaN, 0f, 0f);
+        Assert.True(float.IsNaN(Vector3.SignedAngle(nan, Vector3.up, Vector3.forward)));
+        Assert.True(float.IsNaN(Vector2.SignedAngle(new Vector2(float.NaN, 1f), Vector2.up)));
+        Assert.Equal(-90f, Vector3.SignedAngle(Vector3.up, Vector3.right, Vector3.forward), 3);
+        Assert.Equal(90f, Vector2.SignedAngle(Vector2.right, Vector2.up), 3);
+    }
+
     [Fact]
     public void Left_handed_axes_look_rotation_and_transform_points()
     {
