@@ -1,3 +1,5 @@
+using System.Text.Json.Serialization;
+
 namespace com.movarta.sdk.Backends;
 
 /// <summary>
@@ -62,4 +64,28 @@ public sealed class AdNetworkSettings
     /// <summary>Where nobody clicks (headless runs): seconds after the countdown until a full-screen ad closes by itself.</summary>
     [SettingRange(0, 3600)]
     public double AutoCloseAfterCountdownSeconds { get; set; } = 0.5;
+
+    /// <summary>
+    /// What a rewarded video of each placement gives, as the network's placements are set up for this app; a
+    /// rewarded video says it on screen. The settings file adds or replaces entries; a placement not named here
+    /// gives <see cref="DefaultReward"/>.
+    /// </summary>
+    [JsonObjectCreationHandling(JsonObjectCreationHandling.Populate)]
+    public Dictionary<string, string> RewardedPlacements { get; } = new(StringComparer.Ordinal)
+    {
+        ["WaterTank"] = SecondChance, ["Cannon"] = SecondChance, ["WaterBall"] = SecondChance,
+        ["HitTheWaterBalloon"] = SecondChance, ["SlipNSlideRewarded"] = SecondChance, ["ChickenFightRewarded"] = SecondChance,
+        ["CrossRoadRewarded"] = SecondChance, ["HolidayCommuters"] = SecondChance, ["BananaRewarded"] = SecondChance,
+        ["ThrowBulkToShredder"] = "More balls", ["FindThePearl"] = "Another pick", ["FlyboardRiver"] = "Another ride",
+        ["MergeGemsMoreMoves"] = "More moves", ["MergeGemsMoreObjects"] = "More gems", ["BuyTileWithRewarded"] = "A new tile",
+        ["WheelRewarded"] = "A spin of the mega wheel", ["MoneyBubble"] = "500 coins", ["3MoreKeys"] = "3 more keys",
+        ["RewardedChest"] = "The mega chest",
+    };
+
+    public const string DefaultReward = "A reward";
+    private const string SecondChance = "A second chance";
+
+    /// <summary>What a rewarded video of <paramref name="placement"/> gives.</summary>
+    public string RewardOf(string? placement)
+        => placement != null && RewardedPlacements.TryGetValue(placement, out string? r) && !string.IsNullOrWhiteSpace(r) ? r : DefaultReward;
 }

@@ -499,6 +499,8 @@ public sealed class FullScreenAd
     /// <summary>Seconds on screen (real time, not counting time the app spent paused).</summary>
     public double Elapsed { get; private set; }
     public bool IsRewarded => Format == MediationAdUnit.RewardedVideo;
+    /// <summary>What a rewarded video gives (from the network's placement settings); none for an interstitial.</summary>
+    public string? Reward => IsRewarded ? _network.Settings.RewardOf(Placement) : null;
     public bool CountdownComplete => Elapsed >= LengthSeconds - 1e-6;
     public bool CloseVisible => Elapsed >= CloseAfterSeconds - 1e-6;
     /// <summary>Whole seconds left on the countdown.</summary>
