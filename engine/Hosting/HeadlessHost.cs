@@ -119,6 +119,13 @@ public sealed class HeadlessHost : IDisposable
         Step();
     }
 
+    /// <summary>The window resized to <paramref name="width"/> x <paramref name="height"/> pixels, as a desktop window is; then one frame.</summary>
+    public void Resize(int width, int height)
+    {
+        Screen.SetSize(width, height);
+        Step();
+    }
+
     public void SetFocus(bool focused) { World.PostFocus(focused); Step(); }
     public void SetPaused(bool paused) { World.PostPause(paused); Step(); }
 

@@ -83,8 +83,11 @@ public static partial class Screen
     public static int width => _width;
     public static int height => _height;
 
-    /// <summary>The window reported as a phone 2.7 inches wide; never 0.</summary>
-    public static float dpi => MathF.Max(1f, _width / 2.7f);
+    /// <summary>
+    /// The window reported as a phone 2.7 inches across its shorter side (held upright or sideways), so a size
+    /// in dp is the same share of a landscape window's height as of a portrait one's width; never 0.
+    /// </summary>
+    public static float dpi => MathF.Max(1f, Math.Min(_width, _height) / 2.7f);
 
     public static bool fullScreen { get; set; }
 

@@ -114,7 +114,7 @@ public struct Color32 : IEquatable<Color32>
 /// </summary>
 public sealed class RenderTexture : Texture
 {
-    private readonly int _width, _height;
+    private int _width, _height;
 
     public int depth { get; }
     public RenderTextureFormat format { get; }
@@ -136,6 +136,17 @@ public sealed class RenderTexture : Texture
 
     public override int width => _width;
     public override int height => _height;
+
+    /// <summary>Gives the texture a new size (a render target that follows the window); nothing when it has that size.</summary>
+    public void SetSize(int width, int height)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), $"a render texture needs a positive size, not {width} x {height}");
+        if (width == _width && height == _height) return;
+        World.RequireMainThread();
+        _width = width;
+        _height = height;
+        Release();
+    }
 
     /// <summary>Allocates the GPU side (the window does it on first use anyway).</summary>
     public bool Create() { _created = true; return true; }

@@ -263,6 +263,9 @@ public sealed class MiniGameSystemManager : MonoBehaviour
     /// <summary>Renders one frame of <paramref name="targetCamera"/>'s view into the snapshot texture.</summary>
     public void Snapshot(Camera? targetCamera, bool isInstant, Action onComplete)
     {
+        // The window may have been resized since the last snapshot: the picture is taken at its size now, so
+        // it is shown pixel for pixel, neither stretched nor blurred.
+        _renderTexture?.SetSize(Math.Max(1, Screen.width), Math.Max(1, Screen.height));
         Camera? snap = _snapshotCamera;
         if (snap != null && targetCamera != null && targetCamera.IsAlive)
         {

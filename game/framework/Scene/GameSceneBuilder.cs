@@ -183,7 +183,7 @@ public static class GameSceneBuilder
         ];
         BuildTransitions(root.transform);
         AndroidRateUs.Build(rt);
-        ui._floating3DItemOverlayUIsHandler = MetaSceneBuilder.BuildOverlay(root.transform);
+        ui._floating3DItemOverlayUIsHandler = MetaSceneBuilder.BuildOverlay(root.transform, canvas);
         root.SetActive(true);
         return (ui, hud, noConnection);
     }

@@ -31,8 +31,12 @@ public static class MetaSceneBuilder
     public static readonly Color MoneyBalloonSkin = new(1f, 0.55f, 0.72f, 0.62f);
     public static readonly Color SlotDisc = new(0.05f, 0.16f, 0.26f, 0.5f);
 
-    /// <summary>The overlay under the UI manager's object <paramref name="uiRoot"/> (its screens inactive); returns its handler.</summary>
-    public static Floating3DItemOverlayUIsHandler BuildOverlay(Transform uiRoot)
+    /// <summary>
+    /// The overlay under the UI manager's object <paramref name="uiRoot"/> (its screens inactive), its view sized
+    /// like <paramref name="screenCanvas"/> (at the reference resolution its half height is <see cref="OverlayHalfHeight"/>);
+    /// returns its handler.
+    /// </summary>
+    public static Floating3DItemOverlayUIsHandler BuildOverlay(Transform uiRoot, Canvas? screenCanvas = null)
     {
         if (LayerMask.LayerToName(OverlayLayer).Length == 0) LayerMask.SetLayerName(OverlayLayer, "Overlay3D");
         Transform root = Shapes.Node(uiRoot, "Overlay3D");
@@ -53,6 +57,9 @@ public static class MetaSceneBuilder
         Floating3DItemOverlayUIsHandler handler = root.gameObject.AddComponent<Floating3DItemOverlayUIsHandler>();
         handler._camera = cam;
         handler._overlaysParent = parent;
+        handler._screenCanvas = screenCanvas;
+        if (screenCanvas?.GetComponent<CanvasScaler>() is { } scaler)
+            handler._worldUnitsPerCanvasUnit = 2f * OverlayHalfHeight / scaler.referenceResolution.Y;
 
         var keyBubble = Overlay<Floating3DRewardedKeyBubbleOverlayUI>(parent, "KeyBubbleOverlay", OverlayTypes.Floating3DRewardedKeyOverlayUI);
         keyBubble._floating3DItemOverlayUiElement = BuildKeyBalloon(keyBubble.transform);

@@ -24,6 +24,9 @@ public sealed class TutorialHandOverlayUI : OverlayUI
     internal Animator _handAnimator = null!;
     internal List<Graphic> _handGraphics = new();
     [NonSerialized] private TweenWrapper? _tweenWrapper;
+    /// <summary>The movement shown, and the overlay's size its points were projected for.</summary>
+    [NonSerialized] private HandMovementData? _shown;
+    [NonSerialized] private Vector2 _projectedFor;
 
     /// <summary>The hand's rectangle (its anchored position is the pointing fingertip).</summary>
     public RectTransform Hand => _handTransform;
@@ -40,6 +43,8 @@ public sealed class TutorialHandOverlayUI : OverlayUI
         _handAnimator.SetTrigger(data.HandActionType.ToString());
 
         Vector2 size = OwnRect.rect.size;
+        _shown = data;
+        _projectedFor = size;
         Vector3 vs = data.RenderingCam.WorldToViewportPoint(data.StartWorldPos);
         Vector3 ve = data.RenderingCam.WorldToViewportPoint(data.EndWorldPos);
         var start = new Vector2(vs.X * size.X, vs.Y * size.Y);
@@ -78,6 +83,7 @@ public sealed class TutorialHandOverlayUI : OverlayUI
 
     public void HideHand()
     {
+        _shown = null;
         _tweenWrapper.CancelIfAny();
         _handTransform.gameObject.SetActive(false);
     }
@@ -116,6 +122,12 @@ public sealed class TutorialHandOverlayUI : OverlayUI
         return descr;
     }
 
+    /// <summary>The window was resized: the movement is projected again onto the overlay as it is now.</summary>
+    protected override void LateUpdate()
+    {
+        if (_shown != null && _handTransform.gameObject.activeSelf && OwnRect.rect.size != _projectedFor) DoHandMovement(_shown);
+    }
+
     protected override void OnInitialize()
     {
         base.OnInitialize();
@@ -133,7 +145,11 @@ public sealed class TutorialHandOverlayUI : OverlayUI
 
     protected override void OnAfterOpen(object? parameters) { }
 
-    protected override void OnBeforeClose() => _tweenWrapper.CancelIfAny();
+    protected override void OnBeforeClose()
+    {
+        _shown = null;
+        _tweenWrapper.CancelIfAny();
+    }
 
     protected override void OnAfterClose() { }
 

@@ -106,7 +106,7 @@ public sealed class LoadingScreenController : MonoBehaviour
         UiBuild.Image(RectTransform.CreateFilling(rt, "Blocker"), UiColors.Sky, raycastTarget: true);
         UiBuild.Image(RectTransform.Create(rt, "Sea", Vector2.Zero, new Vector2(1f, 0.42f), Vector2.Zero, Vector2.Zero), UiColors.Sea);
         UiBuild.Image(RectTransform.Create(rt, "Foam", new Vector2(0f, 0.40f), new Vector2(1f, 0.43f), Vector2.Zero, Vector2.Zero), UiColors.Foam);
-        UiBuild.Image(RectTransform.Create(rt, "Sand", Vector2.Zero, new Vector2(1f, 0.2f), Vector2.Zero, Vector2.Zero), UiColors.Sand);
+        UiBuild.Image(RectTransform.Create(rt, "Sand", Vector2.Zero, new Vector2(1f, 0.25f), Vector2.Zero, Vector2.Zero), UiColors.Sand);
         UiBuild.RoundedImage(UiBuild.At(rt, "Sun", new Vector2(0.78f, 0.86f), Vector2.Zero, new Vector2(120f, 120f)), UiColors.Sun, 60);
 
         UiBuild.Label(UiBuild.At(rt, "TitleShadow", new Vector2(0.5f, 0.64f), new Vector2(3f, -4f), new Vector2(480f, 150f)),
@@ -114,14 +114,14 @@ public sealed class LoadingScreenController : MonoBehaviour
         UiBuild.Label(UiBuild.At(rt, "Title", new Vector2(0.5f, 0.64f), Vector2.Zero, new Vector2(480f, 150f)),
             "Beach\nMini Games", 58, UiColors.Foam);
 
-        RectTransform frame = UiBuild.At(rt, "Bar", new Vector2(0.5f, 0.11f), Vector2.Zero, new Vector2(380f, 34f));
+        RectTransform frame = UiBuild.At(rt, "Bar", new Vector2(0.5f, 0.15f), Vector2.Zero, new Vector2(380f, 34f));
         UiBuild.RoundedImage(frame, UiColors.DeepSea, 17);
         RectTransform fillRect = UiBuild.At(frame, "Fill", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(368f, 24f));
         Image fill = UiBuild.RoundedImage(fillRect, UiColors.Sun, 12);
         fill.type = Image.Type.Filled;
         fill.fillMethod = Image.FillMethod.Horizontal;
         fill.fillAmount = 0f;
-        UiBuild.Label(UiBuild.At(rt, "Loading", new Vector2(0.5f, 0.155f), Vector2.Zero, new Vector2(380f, 40f)), "Loading...", 24, UiColors.Ink);
+        UiBuild.Label(UiBuild.At(rt, "Loading", new Vector2(0.5f, 0.195f), Vector2.Zero, new Vector2(380f, 40f)), "Loading...", 24, UiColors.Ink);
 
         LoadingScreenController c = root.AddComponent<LoadingScreenController>();
         c._fillingBar = fill;

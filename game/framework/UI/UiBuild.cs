@@ -107,7 +107,10 @@ internal static class UiBuild
         return button;
     }
 
-    /// <summary>A screen-space canvas scaled from the portrait reference resolution.</summary>
+    /// <summary>
+    /// A screen-space canvas scaled from the portrait reference resolution so that the whole reference layout
+    /// fits the window (the smaller of the two ratios): a landscape window shows it whole, with room at the sides.
+    /// </summary>
     public static Canvas ScreenCanvas(GameObject go, int sortingOrder)
     {
         Canvas canvas = go.AddComponent<Canvas>();
@@ -116,7 +119,7 @@ internal static class UiBuild
         CanvasScaler scaler = go.AddComponent<CanvasScaler>();
         scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
         scaler.referenceResolution = new Vector2(540f, 960f);
-        scaler.matchWidthOrHeight = 0.5f;
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         go.AddComponent<GraphicRaycaster>();
         return canvas;
     }

@@ -81,14 +81,17 @@ public sealed class GameWorld : IDisposable
     /// <summary>
     /// Builds the world. <paramref name="prefs"/> fills the preference store first; <paramref name="remote"/> the
     /// remote values; the remote configuration counts as fetched before the scene unless <paramref name="fetched"/> is false.
+    /// The window is <paramref name="screenWidth"/> x <paramref name="screenHeight"/> pixels.
     /// </summary>
     public GameWorld(IReadOnlyList<MiniGameEntry>? entries = null, Action? prefs = null, Action<Dictionary<string, object>>? remote = null,
-        bool fetched = true, string? dataDirectory = null)
+        bool fetched = true, string? dataDirectory = null, int screenWidth = 540, int screenHeight = 960)
     {
         entries ??= [TestMiniGames.Entry()];
         Host = HeadlessHost.Create(new HostOptions
         {
             DataDirectory = dataDirectory,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
             RunStartupHooks = true,
             HookAssemblies = [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly],
             BuildScene = () =>

@@ -5,12 +5,18 @@ namespace UI.Overlays;
 /// <summary>
 /// The 3D overlay in front of the mini-game: its camera (drawn over the mini-games, with a pointer ray
 /// caster) and the parent of the balloons and key slots. It keeps the corners of the camera's view at the
-/// parent's distance, which bound the floating balloons and place the key slots.
+/// parent's distance, which bound the floating balloons and place the key slots. The camera's view is sized
+/// like the screens' canvas (a fixed number of world units per canvas unit), so the key slots keep their place
+/// beside the HUD and the balloons their size next to it whatever the window's shape.
 /// </summary>
 public sealed class Floating3DItemOverlayUIsHandler : MonoBehaviour
 {
     internal Camera? _camera;
     internal Transform? _overlaysParent;
+    /// <summary>The screens' canvas whose scale the overlay follows; none: the camera's size stays as built.</summary>
+    internal Canvas? _screenCanvas;
+    /// <summary>World units of the overlay per unit of the screens' canvas.</summary>
+    internal float _worldUnitsPerCanvasUnit = 0.01f;
 
     public static Vector3 ViewportTopLeft { get; private set; }
     public static Vector3 ViewportBottomRight { get; private set; }
@@ -20,6 +26,7 @@ public sealed class Floating3DItemOverlayUIsHandler : MonoBehaviour
     private static float _resStartWidth;
     private static Vector3 _defaultScale = Vector3.One;
     [NonSerialized] private int _screenWidth, _screenHeight;
+    [NonSerialized] private float _canvasScale;
 
     /// <summary>The scene's current resolution width over the width at start (1 until the resolution changes).</summary>
     public static float CurrentResolutionRatio { get; private set; } = 1f;
@@ -36,23 +43,35 @@ public sealed class Floating3DItemOverlayUIsHandler : MonoBehaviour
     {
         _cameraStatic = _camera;
         _overlaysParentStatic = _overlaysParent;
+        FitCamera();
         ComputeBorders();
         _resStartWidth = Screen.currentResolution.width;
         _defaultScale = transform.localScale;
-        _screenWidth = Screen.width;
-        _screenHeight = Screen.height;
     }
 
-    /// <summary>The desktop window can be resized: the view's corners, and the key slots placed in them, follow.</summary>
+    /// <summary>The desktop window can be resized: the view's size and corners, and the key slots placed in them, follow.</summary>
     protected override void LateUpdate()
     {
-        if (Screen.width == _screenWidth && Screen.height == _screenHeight) return;
-        _screenWidth = Screen.width;
-        _screenHeight = Screen.height;
+        if (!FitCamera()) return;
         UpdateBorders();
         if (_overlaysParent == null) return;
         foreach (Rect3DOverlayUI overlay in _overlaysParent.GetComponentsInChildren<Rect3DOverlayUI>())
             if (overlay.IsOpen) overlay.UpdateElements();
+    }
+
+    /// <summary>
+    /// Sizes the camera's view like the screens' canvas for the window as it is now; false when neither the
+    /// window nor the canvas's scale changed since the last time.
+    /// </summary>
+    private bool FitCamera()
+    {
+        float scale = _screenCanvas != null ? _screenCanvas.scaleFactor : 1f;
+        if (Screen.width == _screenWidth && Screen.height == _screenHeight && scale == _canvasScale) return false;
+        _screenWidth = Screen.width;
+        _screenHeight = Screen.height;
+        _canvasScale = scale;
+        if (_camera != null && _screenCanvas != null) _camera.orthographicSize = 0.5f * Screen.height / scale * _worldUnitsPerCanvasUnit;
+        return true;
     }
 
     /// <summary>Recomputes the view's corners after a resolution change.</summary>
