@@ -121,7 +121,7 @@ public sealed class ClipCurve
         float f = (time - t[lo]) / (t[hi] - t[lo]);
         if (property == ClipProperty.Rotation)
         {
-            Quaternion q = Quaternion.Slerp(new Quaternion(a.X, a.Y, a.Z, a.W), new Quaternion(b.X, b.Y, b.Z, b.W), f);
+            Quaternion q = Quaternion.SlerpClamped(new Quaternion(a.X, a.Y, a.Z, a.W), new Quaternion(b.X, b.Y, b.Z, b.W), f);
             return new Vector4(q.X, q.Y, q.Z, q.W);
         }
         return a + (b - a) * f;

@@ -112,7 +112,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
         for (int i = 1; i <= frames; i++)
         {
-            Input.PointerMove(Vector2.Lerp(from, to, i / (float)frames));
+            Input.PointerMove(Vector2.LerpClamped(from, to, i / (float)frames));
             Step();
         }
         Input.PointerUp();

@@ -1,8 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Game-style members on the System.Numerics types. Note: <see cref="Vector3.Lerp(Vector3, Vector3, float)"/>
-/// of System.Numerics does not clamp t; <c>Vec3.LerpClamped</c> does.
+/// Game-style members on the System.Numerics types. The interpolations of System.Numerics (<c>Vector3.Lerp</c>,
+/// <c>Quaternion.Slerp</c>, ...) do not clamp t, while game code means a clamped one: it calls
+/// <c>LerpClamped</c> / <c>SlerpClamped</c>, or the <c>...Unclamped</c> forms where it overshoots on purpose
+/// (tweens with back or elastic easing). The game and SDK projects have the System.Numerics forms banned.
 /// </summary>
 public static class VectorExtensions
 {
@@ -17,7 +19,10 @@ public static class VectorExtensions
         public static Vector3 zero => default;
         public static Vector3 one => new(1f, 1f, 1f);
 
+        /// <summary>From <paramref name="a"/> to <paramref name="b"/>, t clamped to [0, 1].</summary>
         public static Vector3 LerpClamped(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, Mathf.Clamp01(t));
+        /// <summary>From <paramref name="a"/> to <paramref name="b"/> and beyond: t is not clamped.</summary>
+        public static Vector3 LerpUnclamped(Vector3 a, Vector3 b, float t) => Vector3.Lerp(a, b, t);
 
         public static Vector3 MoveTowards(Vector3 current, Vector3 target, float maxDistanceDelta)
         {
@@ -99,6 +104,7 @@ public static class Vector2Extensions
         public static Vector2 one => new(1f, 1f);
 
         public static Vector2 LerpClamped(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, Mathf.Clamp01(t));
+        public static Vector2 LerpUnclamped(Vector2 a, Vector2 b, float t) => Vector2.Lerp(a, b, t);
 
         public static Vector2 MoveTowards(Vector2 current, Vector2 target, float maxDistanceDelta)
         {
@@ -145,12 +151,30 @@ public static class Vector2Extensions
 
 }
 
+/// <summary>The interpolations of <see cref="Vector4"/>, clamped and unclamped.</summary>
+public static class Vector4Extensions
+{
+    extension(Vector4)
+    {
+        public static Vector4 LerpClamped(Vector4 a, Vector4 b, float t) => Vector4.Lerp(a, b, Mathf.Clamp01(t));
+        public static Vector4 LerpUnclamped(Vector4 a, Vector4 b, float t) => Vector4.Lerp(a, b, t);
+    }
+}
+
 /// <summary>Game-style members on <see cref="Quaternion"/>.</summary>
 public static class QuaternionExtensions
 {
     extension(Quaternion)
     {
         public static Quaternion identity => Quaternion.Identity;
+
+        /// <summary>Spherical interpolation, t clamped to [0, 1].</summary>
+        public static Quaternion SlerpClamped(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, Mathf.Clamp01(t));
+        /// <summary>Spherical interpolation that goes on past either end (t not clamped).</summary>
+        public static Quaternion SlerpUnclamped(Quaternion a, Quaternion b, float t) => Quaternion.Slerp(a, b, t);
+        /// <summary>Normalised linear interpolation (the shorter way round), t clamped to [0, 1].</summary>
+        public static Quaternion LerpClamped(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, Mathf.Clamp01(t));
+        public static Quaternion LerpUnclamped(Quaternion a, Quaternion b, float t) => Quaternion.Lerp(a, b, t);
 
         /// <summary>Rotation by z, then x, then y degrees.</summary>
         public static Quaternion Euler(float x, float y, float z)
@@ -218,7 +242,7 @@ public static class QuaternionExtensions
         {
             float angle = Quaternion.Angle(from, to);
             if (angle == 0f) return to;
-            return Quaternion.Slerp(from, to, MathF.Min(1f, maxDegreesDelta / angle));
+            return Quaternion.SlerpUnclamped(from, to, MathF.Min(1f, maxDegreesDelta / angle)); // a negative step turns away
         }
 
         public static Vector3 operator *(Quaternion rotation, Vector3 point) => Vector3.Transform(point, rotation);

@@ -337,8 +337,8 @@ internal sealed class TweenRunner
                     scalar = Get(v, s.Axis);
                     t!.localScale = With(t._localScale, s.Axis, scalar);
                     break;
-                case TweenKind.Rotate: t!.rotation = Quaternion.Slerp(s.QFrom, s.QTo, k); break;
-                case TweenKind.RotateLocal: t!.localRotation = Quaternion.Slerp(s.QFrom, s.QTo, k); break;
+                case TweenKind.Rotate: t!.rotation = Quaternion.SlerpUnclamped(s.QFrom, s.QTo, k); break;
+                case TweenKind.RotateLocal: t!.localRotation = Quaternion.SlerpUnclamped(s.QFrom, s.QTo, k); break;
                 case TweenKind.RotateEuler: t!.rotation = Quaternion.Euler(v.X, v.Y, v.Z); break;
                 case TweenKind.RotateLocalEuler: t!.localRotation = Quaternion.Euler(v.X, v.Y, v.Z); break;
                 case TweenKind.RotateLocalAxis:

@@ -150,7 +150,7 @@ public sealed class Spline : Component
         }
         double span = _distance[hi] - _distance[lo];
         float f = span > 0 ? (float)((d - _distance[lo]) / span) : 0f;
-        Vector3 pos = Vector3.Lerp(_samples[lo], _samples[hi], f);
+        Vector3 pos = Vector3.LerpClamped(_samples[lo], _samples[hi], f);
         Vector3 fwd = Tangent(lo);
         return new SplineSample(pos, fwd, up, percent);
     }

@@ -225,7 +225,7 @@ public class ScrollRect : UIBehaviour, IInitializePotentialDragHandler, IBeginDr
         if (_dragging && inertia && dt > 0f && _hasPrev)
         {
             Vector2 newVelocity = (content.anchoredPosition - _prevPosition) / dt;
-            _velocity = Vector2.Lerp(_velocity, newVelocity, MathF.Min(1f, dt * 10f));
+            _velocity = Vector2.LerpClamped(_velocity, newVelocity, MathF.Min(1f, dt * 10f));
         }
         _prevPosition = content.anchoredPosition;
         _hasPrev = true;

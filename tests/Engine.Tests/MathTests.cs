@@ -83,6 +83,24 @@ public sealed class MathTests : IDisposable
         Assert.Equal(90f, Vector2.SignedAngle(Vector2.right, Vector2.up), 3);
     }
 
+    [Theory]
+    [InlineData(-0.5f, 0f, -0.5f)]
+    [InlineData(0.25f, 0.25f, 0.25f)]
+    [InlineData(1.5f, 1f, 1.5f)]
+    public void Interpolations_clamp_t_unless_asked_not_to(float t, float clamped, float unclamped)
+    {
+        Vector3 a = new(0f, 0f, 0f), b = new(8f, 4f, 0f);
+        Assert.Equal(a + (b - a) * clamped, Vector3.LerpClamped(a, b, t));
+        Assert.Equal(a + (b - a) * unclamped, Vector3.LerpUnclamped(a, b, t));
+        Assert.Equal(new Vector2(8f, 4f) * clamped, Vector2.LerpClamped(Vector2.zero, new Vector2(8f, 4f), t));
+        Assert.Equal(new Vector4(8f) * unclamped, Vector4.LerpUnclamped(Vector4.Zero, new Vector4(8f), t));
+        Quaternion from = Quaternion.identity, to = Quaternion.Euler(0f, 80f, 0f);
+        Assert.Equal(80f * clamped, Quaternion.Angle(from, Quaternion.SlerpClamped(from, to, t)), 2);
+        Assert.Equal(80f * MathF.Abs(unclamped), Quaternion.Angle(from, Quaternion.SlerpUnclamped(from, to, t)), 2);
+        Assert.InRange(Quaternion.Angle(from, Quaternion.LerpClamped(from, to, t)), 80f * clamped - 1f, 80f * clamped + 1f); // not even in angle
+        Assert.Equal(8f * clamped, Mathf.Lerp(0f, 8f, t));
+    }
+
     [Fact]
     public void Left_handed_axes_look_rotation_and_transform_points()
     {
