@@ -20,6 +20,10 @@ public static class TapSurface
     /// draw) and returns it, the mini-game's canvas; <paramref name="relay"/> is the surface's pointer relay.
     /// </summary>
     public static Canvas Build(Transform parent, Camera camera, out InputEventHandler relay, string name = "TapSurface")
+        => Build<InputEventHandler>(parent, camera, out relay, name);
+
+    /// <summary>The same surface with a relay of another kind (a <see cref="UIInputEventHandler"/> hands on screen positions).</summary>
+    public static Canvas Build<TRelay>(Transform parent, Camera camera, out TRelay relay, string name = "TapSurface") where TRelay : MonoBehaviour, new()
     {
         var go = new GameObject(name, typeof(RectTransform)) { layer = camera.gameObject.layer };
         go.transform.SetParent(parent, false);
@@ -33,7 +37,7 @@ public static class TapSurface
         Image surface = area.gameObject.AddComponent<Image>();
         surface.color = Color.clear;
         surface.raycastTarget = true;
-        relay = area.gameObject.AddComponent<InputEventHandler>();
+        relay = area.gameObject.AddComponent<TRelay>();
         return canvas;
     }
 }

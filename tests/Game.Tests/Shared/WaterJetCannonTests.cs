@@ -110,15 +110,10 @@ public sealed class WaterJetCannonTests : IDisposable
         Transform cam = Shapes.Node(root.transform, "Camera", new Vector3(0f, 5f, -7f));
         cam.LookAt(new Vector3(0f, 1f, 5f));
         game._camera = cam.gameObject.AddComponent<Camera>();
-        var canvasGo = new GameObject("Canvas", typeof(RectTransform));
-        canvasGo.transform.SetParent(root.transform, false);
-        game._canvas = canvasGo.AddComponent<Canvas>();
-        game._canvas.sortingOrder = 5;
-        canvasGo.AddComponent<GraphicRaycaster>();
-
+        var options = new WaterJetCannonBuilder.Options { Pitch = restPitch };
         game._cannon = kind == Kind.CleanBeach
-            ? WaterJetCannonBuilder.Build<CleanBeachPlayerController>(root.transform, Vector3.Zero, canvasGo.transform, new WaterJetCannonBuilder.Options { Pitch = restPitch })
-            : WaterJetCannonBuilder.Build<PlayerController>(root.transform, Vector3.Zero, canvasGo.transform, new WaterJetCannonBuilder.Options { Pitch = restPitch });
+            ? WaterJetCannonBuilder.Build<CleanBeachPlayerController>(root.transform, Vector3.Zero, game._camera, out game._canvas, options)
+            : WaterJetCannonBuilder.Build<PlayerController>(root.transform, Vector3.Zero, game._camera, out game._canvas, options);
         game._cannon._XObject.localEulerAngles = new Vector3(0f, restYaw, 0f);
 
         Transform castle = Shapes.Box(root.transform, "Castle", Palette.Sand, new Vector3(0f, WaterJetCannonBuilder.Layout.PivotHeight, 6f), Vector3.One).transform;

@@ -1,4 +1,5 @@
 using Clipper2Lib;
+using Engine;
 
 namespace GameMechBehaviours.MiniGames.MiniGame_LetThemShower.Terrain;
 
@@ -16,11 +17,16 @@ public static class BlockSimplification
     public static Point64 currentLowerPoint;
     public static Point64 currentUpperPoint;
 
+    [NoStaticReset("scratch space, cleared before each use")]
     private static bool[] _removed = new bool[64];
+    [NoStaticReset("scratch space, written before each use")]
     private static int[] _mask = new int[64];
+    [NoStaticReset("a pool of empty lists")]
     private static readonly Stack<Path64> PathPool = new();
+    [NoStaticReset("a pool of empty lists")]
     private static readonly Stack<List<Vector2>> LinePool = new();
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         epsilon = 0;

@@ -16,9 +16,13 @@ public sealed class DestructibleBlock : MonoBehaviour
     [NonSerialized] internal MeshRenderer meshRenderer = null!;
 
     // One rebuild at a time (main thread): the lists are shared by every block.
+    [NoStaticReset("handed back to the pool and cleared at the start of each rebuild")]
     private static readonly List<List<Vector2>> Edges = new();
+    [NoStaticReset("cleared at the start of each rebuild")]
     private static readonly List<Vector3> Vertices = new();
+    [NoStaticReset("cleared at the start of each rebuild")]
     private static readonly List<Vector2> Uvs = new();
+    [NoStaticReset("cleared at the start of each rebuild")]
     private static readonly List<int> Triangles = new();
 
     /// <summary>The block's remaining sand.</summary>

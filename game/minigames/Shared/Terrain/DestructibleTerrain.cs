@@ -27,8 +27,11 @@ public sealed class DestructibleTerrain : MonoBehaviour
     [NonSerialized] internal DestructibleBlock[] blocks = Array.Empty<DestructibleBlock>();
 
     // The cutting of one block at a time (main thread): one clipper and its lists for every terrain.
+    [NoStaticReset("cleared before each cut")]
     private static readonly Clipper64 Clipper = new();
+    [NoStaticReset("cleared before and after each cut")]
     private static readonly Paths64 ClipPaths = new(1);
+    [NoStaticReset("cleared before and after each cut")]
     private static readonly Paths64 Solution = new();
 
     public IReadOnlyList<DestructibleBlock> Blocks => blocks;

@@ -9,6 +9,7 @@ namespace GameMechBehaviours.MiniGames.MiniGame_LetThemShower.Terrain;
 /// </summary>
 public static class Triangulate
 {
+    [Engine.NoStaticReset("scratch space, cleared before each use")]
     private static bool[] _removed = new bool[64];
 
     /// <summary>Appends the triangles (vertex indices) of the polygon <paramref name="vertices"/>[<paramref name="begin"/>..<paramref name="end"/>) to <paramref name="triangles"/>.</summary>

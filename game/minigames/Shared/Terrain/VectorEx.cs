@@ -20,6 +20,7 @@ public static class VectorEx
 
     public static Vector3 ToVector3(this Vector2 v) => new(v.X, v.Y, 0f);
 
+    [Engine.StaticReset]
     internal static void ResetStatics() => float2int64 = 100000f;
 
     /// <summary>The line through two points in normalised form a·x + b·y + c = 0, with its direction in degrees.</summary>

@@ -7,8 +7,8 @@ namespace GameMechBehaviours.MiniGames;
 /// Builds a water-jet cannon for a mini-game template: a low-poly cannon on a stand, its yaw pivot and pitch
 /// pivot (each turned about its own local y axis, as the cannon expects), the jet (a stream along the barrel
 /// with its trigger volume on layer 15 and a kinematic body, so the targets' triggers fire), the spray at the
-/// nozzle and the splash at the jet's far end, and the full-screen touch surface on the mini-game's canvas
-/// that drives it.
+/// nozzle and the splash at the jet's far end, and the touch surface over the mini-game camera's view that
+/// drives it (the mini-game's canvas).
 /// </summary>
 public static class WaterJetCannonBuilder
 {
@@ -36,10 +36,10 @@ public static class WaterJetCannonBuilder
     }
 
     /// <summary>
-    /// Adds a cannon at <paramref name="position"/> under <paramref name="parent"/> and its touch surface under
-    /// <paramref name="canvas"/> (a screen canvas of the mini-game with a graphic ray caster).
+    /// Adds a cannon at <paramref name="position"/> under <paramref name="parent"/> and its touch surface over the
+    /// view of <paramref name="camera"/>; <paramref name="canvas"/> is the surface's canvas (the mini-game's canvas).
     /// </summary>
-    public static T Build<T>(Transform parent, Vector3 position, Transform canvas, Options? options = null) where T : WaterJetCannon, new()
+    public static T Build<T>(Transform parent, Vector3 position, Camera camera, out Canvas canvas, Options? options = null) where T : WaterJetCannon, new()
     {
         Options o = options ?? new Options();
         Transform root = Shapes.Node(parent, "WaterJetCannon", position, new Vector3(0f, o.Yaw, 0f));
@@ -64,7 +64,8 @@ public static class WaterJetCannonBuilder
         cannon._waterJet = jet;
         cannon._particle1 = spray;
         cannon._particle2 = splash;
-        cannon._uIInputEventHandler = TouchSurface(canvas);
+        canvas = Utilities.TapSurface.Build(parent, camera, out UIInputEventHandler relay, "CannonTouchSurface");
+        cannon._uIInputEventHandler = relay;
         return cannon;
     }
 
@@ -128,49 +129,33 @@ public static class WaterJetCannonBuilder
 
     /// <summary>White spray blown from the nozzle while the jet runs.</summary>
     private static GameObject Spray(Transform barrel)
-    {
-        Transform t = Shapes.Node(barrel, "Spray", new Vector3(0f, 0f, Layout.Nozzle));
-        ParticleSystem ps = t.gameObject.AddComponent<ParticleSystem>();
-        ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.angle = 14f;
-        ps.shape.radius = 0.12f;
-        ps.main.startLifetime = new MinMaxCurve(0.35f, 0.6f);
-        ps.main.startSpeed = new MinMaxCurve(4f, 7f);
-        ps.main.startSize = new MinMaxCurve(0.12f, 0.22f);
-        ps.main.startColor = new MinMaxGradient(Palette.Foam, Palette.PoolWater);
-        ps.main.gravityModifier = 0.6f;
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 40f;
-        t.gameObject.SetActive(false);
-        return t.gameObject;
-    }
+        => Particles(barrel, "Spray", new Vector3(0f, 0f, Layout.Nozzle), Vector3.Zero, angle: 14f, radius: 0.12f,
+            lifetime: new MinMaxCurve(0.35f, 0.6f), speed: new MinMaxCurve(4f, 7f), size: new MinMaxCurve(0.12f, 0.22f),
+            color: new MinMaxGradient(Palette.Foam, Palette.PoolWater), gravity: 0.6f, rate: 40f);
 
     /// <summary>Spray thrown up where the jet lands.</summary>
     private static GameObject Splash(Transform barrel, float length)
+        => Particles(barrel, "Splash", new Vector3(0f, 0f, Layout.Nozzle + length), new Vector3(-90f, 0f, 0f), angle: 35f, radius: 0.3f,
+            lifetime: new MinMaxCurve(0.3f, 0.55f), speed: new MinMaxCurve(2f, 3.5f), size: new MinMaxCurve(0.15f, 0.3f),
+            color: new MinMaxGradient(Palette.Foam), gravity: 1f, rate: 30f);
+
+    /// <summary>A hidden cone emitter of water droplets in world space.</summary>
+    private static GameObject Particles(Transform parent, string name, Vector3 position, Vector3 euler, float angle, float radius,
+        MinMaxCurve lifetime, MinMaxCurve speed, MinMaxCurve size, MinMaxGradient color, float gravity, float rate)
     {
-        Transform t = Shapes.Node(barrel, "Splash", new Vector3(0f, 0f, Layout.Nozzle + length), new Vector3(-90f, 0f, 0f));
+        Transform t = Shapes.Node(parent, name, position, euler);
         ParticleSystem ps = t.gameObject.AddComponent<ParticleSystem>();
         ps.shape.shapeType = ParticleSystemShapeType.Cone;
-        ps.shape.angle = 35f;
-        ps.shape.radius = 0.3f;
-        ps.main.startLifetime = new MinMaxCurve(0.3f, 0.55f);
-        ps.main.startSpeed = new MinMaxCurve(2f, 3.5f);
-        ps.main.startSize = new MinMaxCurve(0.15f, 0.3f);
-        ps.main.startColor = new MinMaxGradient(Palette.Foam);
-        ps.main.gravityModifier = 1f;
+        ps.shape.angle = angle;
+        ps.shape.radius = radius;
+        ps.main.startLifetime = lifetime;
+        ps.main.startSpeed = speed;
+        ps.main.startSize = size;
+        ps.main.startColor = color;
+        ps.main.gravityModifier = gravity;
         ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 30f;
+        ps.emission.rateOverTime = rate;
         t.gameObject.SetActive(false);
         return t.gameObject;
-    }
-
-    /// <summary>A clear full-screen image on the canvas that hands pointer down, drag and up to the cannon.</summary>
-    private static UIInputEventHandler TouchSurface(Transform canvas)
-    {
-        RectTransform area = UiArt.Stretch(canvas, "CannonTouchArea");
-        Image surface = area.gameObject.AddComponent<Image>();
-        surface.color = Color.clear;
-        surface.raycastTarget = true;
-        return area.gameObject.AddComponent<UIInputEventHandler>();
     }
 }
