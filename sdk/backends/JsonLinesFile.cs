@@ -7,13 +7,16 @@ namespace com.movarta.sdk.Backends;
 
 /// <summary>
 /// A log of records, one compact JSON object a line, appended to a file in the data directory. Each
-/// record is written whole by one append, so a crash can at most cut the last line; readers skip a line
-/// that does not parse. A failing write is reported once and the record is dropped.
+/// record is written whole by one append, so a crash or a full disk can at most cut the last line, and
+/// the next append starts on a fresh line; readers skip a line that does not parse. A failing write is
+/// reported once and the record is dropped.
 /// </summary>
 public sealed class JsonLinesFile
 {
     private readonly object _lock = new();
     private bool _reported;
+    /// <summary>This object's last append ended the file with its line break (unknown at first and after a failure).</summary>
+    private bool _endsWithNewline;
 
     public JsonLinesFile(string path) => Path = path;
 
@@ -36,8 +39,14 @@ public sealed class JsonLinesFile
             try
             {
                 Directory.CreateDirectory(System.IO.Path.GetDirectoryName(System.IO.Path.GetFullPath(Path))!);
-                using var fs = new FileStream(Path, FileMode.Append, FileAccess.Write, FileShare.Read);
+                using var fs = new FileStream(Path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
+                // A record cut short (a full disk, a kill) stays a line of its own: the next one starts on a fresh line.
+                bool freshLine = _endsWithNewline || fs.Length == 0 || LastByte(fs) == '\n';
+                fs.Seek(0, SeekOrigin.End);
+                if (!freshLine) fs.Write("\n"u8);
+                _endsWithNewline = false;
                 fs.Write(buffer.WrittenSpan);
+                _endsWithNewline = true;
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
@@ -48,6 +57,12 @@ public sealed class JsonLinesFile
             }
             _reported = false;
         }
+    }
+
+    private static int LastByte(FileStream fs)
+    {
+        fs.Seek(-1, SeekOrigin.End);
+        return fs.ReadByte();
     }
 
     /// <summary>Every record of a file that parses (a cut last line is skipped); for tools and tests.</summary>

@@ -186,17 +186,24 @@ public sealed class FacadeTests : IDisposable
     [Fact]
     public void A_country_callback_runs_now_when_known_else_on_every_later_obtained_event()
     {
-        string country = "DE";
+        string country = "NOT-SET";
         FunctionBinder.Bind(SDKQuery.IPLocation.GetIPLocation, () => country);
         var got = new List<string>();
         GetCountry(got.Add);
-        Assert.Empty(got);
+        country = "none";
+        GetCountry(got.Add);
+        Assert.Empty(got); // unknown: both wait
+        country = "TR"; // stored by an earlier launch: known, though no lookup announces it
+        GetCountry(c => got.Add("stored " + c));
+        Assert.Equal(["stored TR"], got);
+        country = "DE";
         SendSDKEvent(MovartaEvent.IPLocation.OnObtained);
         country = "FR";
         SendSDKEvent(MovartaEvent.IPLocation.OnObtained);
-        Assert.Equal(["DE", "FR"], got);
+        Assert.Equal(["stored TR", "DE", "DE", "stored DE", "FR", "FR", "stored FR"], got);
         GetCountry(c => got.Add("now " + c));
         Assert.Equal("now FR", got[^1]);
+        Assert.Equal(8, got.Count); // once, not twice, after the event
     }
 
     [Theory]

@@ -75,13 +75,57 @@ public sealed class RatingTests : IDisposable
         _host.Step();
         Assert.Null(desktop.Dialog);
         Assert.Equal([4], desktop.Answers);
-
-        MovartaSDK.ShowRateUs();
-        _host.StepFrames(2);
-        desktop.Dialog!.NotNow();
-        _host.Step();
-        Assert.Equal([4, 0], desktop.Answers);
+        Assert.Equal(4, desktop.RatedStars);
         Assert.Empty(_host.Errors);
+    }
+
+    /// <summary>Like the store's prompt: never again once rated (also in later launches), otherwise once a launch.</summary>
+    [Fact]
+    public void The_desktop_dialog_shows_at_most_once_a_launch_and_never_after_a_rating()
+    {
+        string dir = Path.Combine(Path.GetTempPath(), "review-test-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            DesktopReviewService review = DesktopRating(dir);
+            Assert.Equal(1, Asks(review, 3)); // three completed levels ask; the first shows
+            review.Dialog!.NotNow();
+            Assert.Equal(0, Asks(review, 2));
+
+            review = DesktopRating(dir); // the next launch may ask again
+            Assert.Equal(1, Asks(review, 1));
+            review.Dialog!.ChooseStars(3);
+            review.Dialog!.Submit();
+            Assert.True(File.Exists(Path.Combine(dir, DesktopReviewService.StateFileName)));
+
+            review = DesktopRating(dir);
+            Assert.Equal(3, review.RatedStars);
+            Assert.Equal(0, Asks(review, 3));
+            Assert.Empty(_host.Errors);
+
+            File.WriteAllText(Path.Combine(dir, DesktopReviewService.StateFileName), "{\"ratedStars\": \"lots\"");
+            review = DesktopRating(dir); // a damaged record counts as no rating
+            Assert.Contains(_host.Errors, e => e.Message.Contains(DesktopReviewService.StateFileName));
+            Assert.Equal(1, Asks(review, 2));
+        }
+        finally
+        {
+            _host.Dispose();
+            Directory.Delete(dir, true);
+        }
+    }
+
+    /// <summary>Sends the rate event <paramref name="times"/> times (each flow run to its end); how many of them opened the dialog.</summary>
+    private int Asks(DesktopReviewService review, int times)
+    {
+        int shown = 0;
+        for (int i = 0; i < times; i++)
+        {
+            bool before = review.Dialog != null;
+            MovartaSDK.ShowRateUs();
+            _host.StepFrames(2);
+            if (!before && review.Dialog != null) shown++;
+        }
+        return shown;
     }
 
     [Fact]
@@ -105,10 +149,10 @@ public sealed class RatingTests : IDisposable
     }
 
     /// <summary>A world whose start-up picked the desktop review service (set before the rating start-up hook runs).</summary>
-    private DesktopReviewService DesktopRating()
+    private DesktopReviewService DesktopRating(string? dataDirectory = null)
     {
         _host.Dispose();
-        _host = SdkHost.Bare();
+        _host = SdkHost.Bare(dataDirectory);
         var desktop = new DesktopReviewService();
         ReviewServices.Current = desktop;
         MovartaCoroutineRunner.Init();

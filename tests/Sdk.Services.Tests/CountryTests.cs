@@ -155,6 +155,30 @@ public sealed class CountryTests : IDisposable
         Assert.Equal(2, _server.Requests);
     }
 
+    /// <summary>A stored country answers a waiting caller at once; a stored value that is no country code is dropped and asked again.</summary>
+    [Theory]
+    [InlineData("FR", "FR", 0)]
+    [InlineData("<html>", "TR", 1)]
+    [InlineData("TRX", "TR", 1)]
+    [InlineData("none", "TR", 1)]
+    public void A_stored_country_is_checked_like_an_answer_and_answers_a_caller_at_once(string stored, string country, int requests)
+    {
+        using var dir = new TempDir();
+        File.WriteAllBytes(dir.File(UserData.FileName), Encoding.Unicode.GetBytes($"{{\"IPLocation_UserLocation\":\"{stored}\"}}"));
+        Services s = Launch(dir.Path);
+        var answers = new List<string>();
+        MovartaSDK.GetCountry(answers.Add);
+        if (requests == 0) Assert.Equal([stored], answers); // at once, before any frame
+        else Assert.True(s.WaitFor(() => _obtained > 0));
+        s.Host.StepFrames(10);
+        Assert.Equal([country], answers);
+        Assert.Equal(country, MovartaSDK.GetCountry());
+        Assert.Equal(requests, _server.Requests);
+        Assert.Equal(stored is not ("FR" or "none"), s.ErrorMessages.Any(m => m.Contains("the stored country is not a country code")));
+        s.Quit();
+        Assert.Contains($"\"IPLocation_UserLocation\":\"{country}\"", Encoding.Unicode.GetString(File.ReadAllBytes(dir.File(UserData.FileName))));
+    }
+
     [Fact]
     public void While_the_service_is_silent_the_game_runs_on_with_the_country_unknown()
     {

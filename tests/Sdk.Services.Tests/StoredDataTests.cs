@@ -63,4 +63,42 @@ public sealed class StoredDataTests : IDisposable
         Assert.DoesNotContain(s.ErrorMessages, m => m.Contains("reads as absent") && !m.Contains("'USER_MED_TEST_SUITE_STATUS'"));
         Assert.Contains(s.ErrorMessages, m => m.Contains("'USER_MED_TEST_SUITE_STATUS'")); // only the debugging tools write it
     }
+
+    [Fact]
+    public void An_unreadable_user_property_file_counts_as_missing_and_analytics_starts()
+    {
+        string properties = _dir.File(DesktopFirebaseAnalytics.UserPropertiesFileName);
+        Directory.CreateDirectory(properties); // unreadable even for root
+        Services s = Launch(desktopAnalytics: true);
+        UntilReady(s);
+        Assert.Contains(s.ErrorMessages, m => m.Contains(DesktopFirebaseAnalytics.UserPropertiesFileName) && m.Contains("cannot be read"));
+        Assert.True(MovartaSDK.IsEventEmitted(MovartaEvent.Analytics.ANALYTICS_INITIALIZED));
+        MovartaSDK.SendAnalyticEvent("after_start");
+        MovartaSDK.UpdateUserProperty("TL_Campaign", "summer");
+        s.Quit();
+        Assert.Contains(JsonLinesFile.ReadAll(_dir.File(DesktopFirebaseAnalytics.EventsFileName)),
+            l => l.TryGetProperty("event", out System.Text.Json.JsonElement e) && e.GetString() == "after_start");
+        Assert.Contains("\"TL_Campaign\":\"summer\"", File.ReadAllText(properties));
+        Assert.Single(Directory.GetDirectories(_dir.Path, DesktopFirebaseAnalytics.UserPropertiesFileName + ".corrupt-*"));
+    }
+
+    [Fact]
+    public void A_record_cut_short_stays_a_line_of_its_own_and_the_next_one_is_whole()
+    {
+        string events = _dir.File(DesktopFirebaseAnalytics.EventsFileName);
+        const string cut = "{\"time\":\"2024-06-01T10:00:00.0000000Z\",\"event\":\"GD_Lev";
+        File.WriteAllText(events, "{\"time\":\"2024-06-01T09:59:59.0000000Z\",\"event\":\"before\",\"params\":[]}\n" + cut);
+        Services s = Launch(desktopAnalytics: true);
+        UntilReady(s);
+        MovartaSDK.SendAnalyticEvent("one");
+        MovartaSDK.SendAnalyticEvent("two");
+        s.Quit();
+        string[] lines = File.ReadAllLines(events);
+        Assert.Equal(cut, lines[1]);
+        List<string?> names = JsonLinesFile.ReadAll(events).Select(l => l.TryGetProperty("event", out System.Text.Json.JsonElement e) ? e.GetString() : null).ToList();
+        Assert.Equal("before", names[0]);
+        Assert.Contains("one", names);
+        Assert.Contains("two", names);
+        Assert.Equal(lines.Length - 1, names.Count); // every line but the cut one parses
+    }
 }

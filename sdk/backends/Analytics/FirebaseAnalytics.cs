@@ -125,15 +125,20 @@ internal sealed class UserPropertyFile
         _writer = new Engine.SnapshotWriter(path);
         // The last change is on disk before the program ends.
         Engine.Application.quitting += _writer.Drain;
+        if (!File.Exists(path) && !Directory.Exists(path)) return;
         try
         {
-            if (File.Exists(path))
-                foreach (JsonProperty p in JsonDocument.Parse(File.ReadAllText(path)).RootElement.EnumerateObject())
-                    _values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
+            using JsonDocument doc = JsonDocument.Parse(File.ReadAllText(path));
+            foreach (JsonProperty p in doc.RootElement.EnumerateObject())
+                _values[p.Name] = p.Value.ValueKind == JsonValueKind.String ? p.Value.GetString() : null;
         }
-        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException)
+        catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or UnauthorizedAccessException)
         {
-            Engine.Debug.LogWarning($"{path} is unreadable ({e.Message}); user properties start empty");
+            // Treated as missing: the platform starts with no user properties and writes a new file.
+            _values.Clear();
+            string? aside = Engine.AtomicFile.TryMoveAside(path, "corrupt", out string? moveFailure);
+            Engine.Debug.LogError($"{path} cannot be read ({e.Message}); user properties start empty"
+                + (aside != null ? $", the old file is kept as {aside}" : $", and it cannot be moved aside ({moveFailure})"));
         }
     }
 

@@ -108,12 +108,22 @@ public static partial class MovartaSDK
 
     public static string GetCountry() => FunctionBinder.Get<string>(SDKQuery.IPLocation.GetIPLocation);
 
-    /// <summary>Calls <paramref name="onObtained"/> with the country now when it is known, else on every later "IPLocation_OnObtained".</summary>
+    /// <summary>
+    /// Calls <paramref name="onObtained"/> with the country now when it is known, else on every later
+    /// "IPLocation_OnObtained". A country stored by an earlier launch is known from the start, though no
+    /// lookup runs to announce it: it is answered at once too.
+    /// </summary>
     public static void GetCountry(Action<string> onObtained)
     {
         ArgumentNullException.ThrowIfNull(onObtained);
+        if (!IsEventEmitted(MovartaEvent.IPLocation.OnObtained)
+            && FunctionBinder.TryGet(SDKQuery.IPLocation.GetIPLocation, out string? known) && !IsUnknownCountry(known!))
+            onObtained(known!);
         DoIfOrWhenOccured(MovartaEvent.IPLocation.OnObtained, () => onObtained(GetCountry()));
     }
+
+    /// <summary>The country query's answers while the country is not known.</summary>
+    private static bool IsUnknownCountry(string country) => country.Length == 0 || country is NOT_SET or "none";
 
     /// <summary>The SDK's deferred-routine runner; throws <see cref="KeyNotFoundException"/> before it is created.</summary>
     public static ICoroutineRunner CoroutineRunner => FunctionBinder.Get<ICoroutineRunner>(SDKQuery.Coroutines.GetCoroutineRunner);

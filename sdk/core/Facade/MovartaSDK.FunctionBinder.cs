@@ -81,6 +81,13 @@ public static partial class MovartaSDK
         public static T Get<T>(string key, object? a, object? b) => As<T>(Query(_func_binder02, key, 2)(a, b), key);
         public static T Get<T>(string key, object? a, object? b, object? c) => As<T>(Query(_func_binder03, key, 3)(a, b, c), key);
 
+        /// <summary>The answer of the query without inputs bound under <paramref name="key"/>; false when none is bound or it is no <typeparamref name="T"/>.</summary>
+        internal static bool TryGet<T>(string key, out T? value) where T : class
+        {
+            value = _func_binder00.TryGetValue(Key(key), out Func<object?>? f) ? f() as T : null;
+            return value != null;
+        }
+
         internal static T As<T>(object? value, string what)
         {
             if (value == null)

@@ -8,7 +8,7 @@ namespace com.movarta.sdk;
 /// The player's country for analytics and attribution: read from the user data, or, while it is unknown,
 /// asked once per launch from the country service (one GET whose whole answer is the country code). Only
 /// an answer that is a country code is kept; anything else leaves the country unknown, to be asked again at
-/// the next launch. The request never holds up a frame; its answer is handled on the main thread.
+/// the next launch. A stored value that is no country code is dropped and asked again. The request never holds up a frame; its answer is handled on the main thread.
 /// </summary>
 public static class MovartaLocation
 {
@@ -35,6 +35,13 @@ public static class MovartaLocation
     public static void FetchCountry()
     {
         _country = UserData.Load(UserDataKeys.IPLocation_UserLocation, Unknown);
+        if (!IsUnknown(_country) && !LooksLikeCountryCode(_country))
+        {
+            // Held to the same check as a fresh answer: anything else would be reported as the country for good.
+            MovartaSDK.LogError(LogLabel, $"the stored country is not a country code ({Clip(_country)}); it is looked up again");
+            _country = Unknown;
+            UserData.Save(UserDataKeys.IPLocation_UserLocation, _country);
+        }
         if (!IsUnknown(_country)) return;
         if (string.IsNullOrWhiteSpace(Address))
         {
