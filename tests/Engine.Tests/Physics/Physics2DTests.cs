@@ -94,6 +94,24 @@ public sealed class Physics2DTests : IDisposable
     }
 
     [Fact]
+    public void A_trigger_disabled_around_a_body_raises_its_exit_and_enabled_again_its_enter()
+    {
+        var area = new GameObject("area");
+        var box = area.AddComponent<BoxCollider2D>();
+        box.size = new Vector2(4f, 4f);
+        box.isTrigger = true;
+        area.AddComponent<PhysicsProbe>();
+        GameObject drop = Drop("drop", Vector2.zero);
+        drop.GetComponent<Rigidbody2D>()!.gravityScale = 0f;
+        _host.StepFrames(3);
+        box.enabled = false;
+        _host.StepFrames(3);
+        box.enabled = true;
+        _host.StepFrames(3);
+        Assert.Equal(new[] { "TriggerEnter2D(area)", "TriggerExit2D(area)", "TriggerEnter2D(area)" }, PhysicsProbe.Folded("drop"));
+    }
+
+    [Fact]
     public void Two_drops_touching_each_report_the_other()
     {
         Sand("floor", new(-5f, 0f), new(5f, 0f));
