@@ -42,13 +42,27 @@ public sealed class WaterBallLevelTests : IDisposable
 
     private WaterBallMiniGameManager Game => (WaterBallMiniGameManager)CurrentMiniGameManager!;
 
-    /// <summary>A tap in the open sky of the scene, away from the HUD's buttons, with the indicator put at <paramref name="x"/>.</summary>
+    /// <summary>
+    /// A tap in the open sky of the scene, away from the HUD's buttons and from any floating balloon (which would
+    /// take the press), with the indicator put at <paramref name="x"/>.
+    /// </summary>
     private void Tap(float x)
     {
         Assert.True(_w.Host.StepUntil(() => Game.MatchBar.WaitingForInput, 600), "the bar never opened");
         Transform t = Game.MatchBar._indicator.transform;
         t.localPosition = new Vector3(x, t.localPosition.Y, t.localPosition.Z);
-        _w.Host.Tap(new Vector2(270f, 420f));
+        _w.Host.Tap(AwayFromBalloons());
+    }
+
+    private static Vector2 AwayFromBalloons()
+    {
+        Camera overlay = Floating3DItemOverlayUIsHandler.OverlayCamera!;
+        var balloons = SceneObject.FindObjectsOfType<UI.Overlays.Floating3DItemOverlayUIElements.Floating3DItemOverlayUIElement>()
+            .Where(b => b.gameObject.activeInHierarchy)
+            .Select(b => overlay.WorldToScreenPoint(b.transform.position)).ToList();
+        foreach (Vector2 p in new Vector2[] { new(270f, 420f), new(120f, 420f), new(420f, 420f), new(270f, 330f), new(270f, 510f) })
+            if (balloons.All(b => Vector2.Distance(p, new Vector2(b.X, b.Y)) > 110f)) return p;
+        throw new InvalidOperationException("no free point to tap");
     }
 
     private RewardedOptionPopupVariantUI MissThreeTimes()
@@ -148,6 +162,47 @@ public sealed class WaterBallLevelTests : IDisposable
         _w.StepSeconds(4f);
         Assert.False(HandShown);
         Assert.True(Game.MatchBar.WaitingForInput);
+    }
+
+    // when the balloons are tapped -> the level gives its key, the money balloon asks for its ad
+    [Theory]
+    [InlineData("during play", 1, true)]
+    [InlineData("just after the failure", 0, false)]
+    [InlineData("0.4 s after the failure", 0, false)]
+    [InlineData("under the level-end popup", 0, false)]
+    public void Once_the_level_is_lost_its_balloons_take_no_taps(string when, int keys, bool adAsked)
+    {
+        Open(remote: r => r["MoneyBubbleGames"] = "K");
+        var key = UIManager.Instance!.GetOverlayUI<Floating3DRewardedKeyBubbleOverlayUI>(OverlayTypes.Floating3DRewardedKeyOverlayUI)!;
+        var money = UIManager.Instance!.GetOverlayUI<Floating3DRewardedMoneyBubbleOverlayUI>(OverlayTypes.Floating3DRewardedMoneyOverlayUI)!;
+        Camera overlay = Floating3DItemOverlayUIsHandler.OverlayCamera!;
+        void TapBalloons()
+        {
+            // The key balloon floats until the next level starts; the money balloon goes when the level ends.
+            Assert.True(key.IsOpen && key.Element!.gameObject.activeInHierarchy, $"the key balloon is not shown {when}");
+            foreach (Floating3DItemOverlayUI balloon in new Floating3DItemOverlayUI[] { key, money })
+            {
+                if (!balloon.IsOpen) continue;
+                Vector3 at = overlay.WorldToScreenPoint(balloon.Element!.transform.position);
+                _w.Host.Tap(new Vector2(at.X, at.Y));
+            }
+        }
+
+        if (when == "during play") TapBalloons();
+        RewardedOptionPopupVariantUI content = MissThreeTimes();
+        _w.Click(content.NoThanksButton!); // the level is lost
+        switch (when)
+        {
+            case "0.4 s after the failure": _w.StepSeconds(0.4f); break;
+            case "under the level-end popup": Assert.True(_w.Host.StepUntil(() => UIManager.ActivePopupType == PopupTypes.LevelEndPopup, 120)); break;
+        }
+        if (when != "during play") TapBalloons();
+
+        Assert.True(_w.StepUntilNextLevel(0));
+        Assert.Equal(new[] { "completed False" }, _road);
+        Assert.Equal(keys, GameDataManager.KeyCount);
+        Assert.Equal(keys, _w.Count(UI.Overlays.Floating3DItemOverlayUIElements.Floating3DRewardedKeyBubbleUIElement.PopEvent));
+        Assert.Equal(adAsked, _w.RewardedRequests.Contains(UI.Overlays.Floating3DItemOverlayUIElements.Floating3DRewardedMoneyBubbleUIElement.Placement));
     }
 
     private static readonly string[] Throws = [PurpleGuy.ThrowLeftState, PurpleGuy.ThrowRightState, PurpleGuy.ThrowHitState];

@@ -115,6 +115,9 @@ public sealed class MiniGameSystemManager : MonoBehaviour
     /// <summary>A copy is running and can be restarted (not between levels, not in its finish window).</summary>
     public static bool HasRestartableMiniGame => CurrentMiniGameManager != null && _instance is { _disposing: null };
 
+    /// <summary>A copy is running and has not finished: the level is still being played (balloons take taps only then).</summary>
+    public static bool IsMiniGamePlaying => HasRestartableMiniGame && !CurrentMiniGameManager!.IsFinished;
+
     /// <summary>Called once by the game manager.</summary>
     public void Initialize()
     {

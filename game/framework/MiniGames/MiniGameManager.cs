@@ -68,6 +68,11 @@ public abstract class MiniGameManager : MonoBehaviour, ILightAndShadowSettingsOv
     /// <summary>The kind this template plays.</summary>
     public MiniGameTypes GameType => _gameType;
 
+    /// <summary>The mini-game reported its end (<see cref="FinishMiniGame"/>); its level is over, whatever still plays out.</summary>
+    public bool IsFinished => _isFinished;
+
+    [NonSerialized] private bool _isFinished;
+
     public void ActivateMiniGame(int miniGameLevelIndex)
     {
         OnJustBeforeMiniGameActivated(miniGameLevelIndex);
@@ -96,6 +101,7 @@ public abstract class MiniGameManager : MonoBehaviour, ILightAndShadowSettingsOv
     /// </summary>
     public void FinishMiniGame(bool isSuccessful)
     {
+        _isFinished = true;
         if (!isSuccessful)
         {
             Finished?.Invoke(false);

@@ -41,7 +41,15 @@ public abstract class Floating3DItemOverlayUIElement : MonoBehaviour, IPointerDo
 
     public Edges LastContactEdge => _lastContactEdge;
 
-    public virtual void OnPointerDown(PointerEventData eventData) => OnTappedOnTheItem();
+    /// <summary>
+    /// A press on the balloon is a tap on it while the level is played; once the mini-game has finished (its
+    /// last frame still on screen, the level-end popup, the next level loading) the balloon takes none, so a
+    /// failed level cannot be given its key or a finished one a rewarded ad.
+    /// </summary>
+    public virtual void OnPointerDown(PointerEventData eventData)
+    {
+        if (Managers.MiniGameSystemManager.IsMiniGamePlaying) OnTappedOnTheItem();
+    }
 
     public abstract void OnTappedOnTheItem();
 
