@@ -33,7 +33,8 @@ public struct TextGlyph
 
 /// <summary>
 /// Lays text out: simple rich text (<c>&lt;b&gt;</c>, <c>&lt;i&gt;</c>, <c>&lt;color=#RRGGBB[AA]&gt;</c> or a colour name,
-/// <c>&lt;size=N&gt;</c>, <c>&lt;link="id"&gt;</c>, each closed by its end tag; anything else is shown as written),
+/// <c>&lt;size=N&gt;</c>, <c>&lt;link="id"&gt;</c>, each closed by its end tag; anything else is shown as written;
+/// between <c>&lt;noparse&gt;</c> and <c>&lt;/noparse&gt;</c> tags are shown as written, see <see cref="RichText.Escape"/>),
 /// line breaks, word wrap, alignment and truncation, measured with <see cref="TextMetrics.Current"/>. The result's
 /// buffers are kept and reused, so laying out again allocates nothing once they are large enough.
 /// </summary>
@@ -102,13 +103,21 @@ public sealed class TextLayout
         Span<Color> colors = stackalloc Color[16];
         Span<float> sizes = stackalloc float[16];
         int colorDepth = 0, sizeDepth = 0, link = -1;
+        bool literal = false;
         for (int i = 0; i < text.Length; i++)
         {
             char ch = text[i];
-            if (ch == '<' && s.richText && TryTag(text, i, out int end, out Tag tag, out Color c, out float size, out string? id))
+            if (literal && ch == '<' && string.CompareOrdinal(text, i, RichText.NoParseEnd, 0, RichText.NoParseEnd.Length) == 0)
+            {
+                literal = false;
+                i += RichText.NoParseEnd.Length - 1;
+                continue;
+            }
+            if (ch == '<' && s.richText && !literal && TryTag(text, i, out int end, out Tag tag, out Color c, out float size, out string? id))
             {
                 switch (tag)
                 {
+                    case Tag.NoParse: literal = true; break;
                     case Tag.Bold: boldDepth++; break;
                     case Tag.BoldEnd: boldDepth = Math.Max(0, boldDepth - 1); break;
                     case Tag.Italic: italicDepth++; break;
@@ -146,7 +155,7 @@ public sealed class TextLayout
         }
     }
 
-    private enum Tag { Bold, BoldEnd, Italic, ItalicEnd, Color, ColorEnd, Size, SizeEnd, Link, LinkEnd }
+    private enum Tag { Bold, BoldEnd, Italic, ItalicEnd, Color, ColorEnd, Size, SizeEnd, Link, LinkEnd, NoParse }
 
     private static bool TryTag(string text, int at, out int end, out Tag tag, out Color color, out float size, out string? id)
     {
@@ -161,6 +170,7 @@ public sealed class TextLayout
         if (body.Equals("/color", StringComparison.Ordinal)) { tag = Tag.ColorEnd; return true; }
         if (body.Equals("/size", StringComparison.Ordinal)) { tag = Tag.SizeEnd; return true; }
         if (body.Equals("/link", StringComparison.Ordinal)) { tag = Tag.LinkEnd; return true; }
+        if (body.Equals("noparse", StringComparison.Ordinal)) { tag = Tag.NoParse; return true; }
         if (body.StartsWith("color=", StringComparison.Ordinal))
         {
             tag = Tag.Color;

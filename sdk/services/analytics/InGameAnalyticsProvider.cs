@@ -1,4 +1,6 @@
 using System.Reflection;
+using com.Movarta.CustomTests.Runtime;
+using com.movarta.sdk.Scripts.CustomTests;
 using com.movarta.sdk.Utilities;
 using Engine;
 using static com.movarta.sdk.SDKConstants;
@@ -12,6 +14,7 @@ namespace com.movarta.sdk;
 /// "GetAdditionalAnalytics" (dictionary or null). This half adds what the player last touched on screen and
 /// the level of the previous ad opportunity, and builds the game-progress parameters. Main thread only.
 /// </summary>
+[CustomTestClass]
 internal static class InGameAnalyticsProvider
 {
     public const string GameHalfTypeName = "com.movarta.sdk.InGameAnalyticsProvider";
@@ -89,6 +92,7 @@ internal static class InGameAnalyticsProvider
     }
 
     /// <summary>The game's level index, also kept in the global data; -1 when the game's function fails.</summary>
+    [InGameAnalyticsImplementationTests.LevelIndexGettingTest("Level index")]
     public static int GetCurrentLevelIndex()
     {
         BindGameHalf();
@@ -101,6 +105,7 @@ internal static class InGameAnalyticsProvider
     }
 
     /// <summary>The game's level tag (asked twice: the first answer is kept in the global data); "-1" when it fails.</summary>
+    [InGameAnalyticsImplementationTests.LevelTagGettingTest("Level tag")]
     public static string GetCurrentLevelTag()
     {
         BindGameHalf();
@@ -113,6 +118,7 @@ internal static class InGameAnalyticsProvider
         catch (Exception) { return "-1"; }
     }
 
+    [InGameAnalyticsImplementationTests.AdditionalAnalyticsGettingTest("Additional analytics")]
     public static Dictionary<string, object>? GetAdditionalAnalytics()
     {
         BindGameHalf();

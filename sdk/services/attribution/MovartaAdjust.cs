@@ -96,6 +96,16 @@ public static class MovartaAdjust
 
     private static string Or(string? value, string missing) => string.IsNullOrEmpty(value) ? missing : value;
 
+    /// <summary>
+    /// Calls back once with the device's advertising id (on the main thread). The developer console finds this by
+    /// name at run time, so it does not depend on this module when it is built.
+    /// </summary>
+    public static void GetGoogleAdId(Action<string> onAnswer)
+    {
+        ArgumentNullException.ThrowIfNull(onAnswer);
+        Backend.GetGoogleAdId(onAnswer);
+    }
+
     /// <summary>Calls back true when the device has a real advertising id (neither empty nor all zeros).</summary>
     public static void RetrieveIfInformationIsGatherable(Action<bool> callback)
     {

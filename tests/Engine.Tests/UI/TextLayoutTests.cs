@@ -38,6 +38,26 @@ public sealed class TextLayoutTests : IDisposable
         Assert.Equal(g[4].top + lh, g[0].top + TextMetrics.Current.LineHeight(10), 3);
     }
 
+    [Theory]
+    [InlineData("<b>bold</b>")]
+    [InlineData("<color=red>x</color><size=80>y</size>")]
+    [InlineData("<link=\"file:///etc/passwd\">tap</link>")]
+    [InlineData("a </noparse><b>b</b> c")]
+    [InlineData("<noparse><")]
+    public void An_escaped_value_shows_exactly_as_written_with_no_tag_applied(string value)
+    {
+        var l = new TextLayout();
+        l.Layout("<i>" + RichText.Escape(value) + "</i>", S());
+        Assert.Equal(value.Replace(" ", ""), Chars(l)); // spaces make no glyph
+        Assert.Empty(l.Links);
+        foreach (TextGlyph g in l.Glyphs.ToArray())
+        {
+            Assert.Equal(FontStyle.Italic, g.style);
+            Assert.False(g.tagged);
+            Assert.Equal(10, g.size);
+        }
+    }
+
     [Fact]
     public void Wraps_at_spaces_breaks_long_words_and_keeps_line_breaks()
     {
