@@ -17,6 +17,11 @@ public sealed partial class InGameConsoleCommandsPanel
     /// <summary>Tests narrow the scan to their own modules.</summary>
     internal static Func<IReadOnlyList<Assembly>>? ModulesOverride;
 
+    private static Thread? _worker;
+
+    /// <summary>Blocks until the scan has ended (tests and benchmarks).</summary>
+    internal static void WaitForDiscovery() => _worker?.Join();
+
     /// <summary>Starts the scan of the program's code on a worker thread; its end queues the building of the blocks.</summary>
     public static void GatherBindingInfo()
     {
@@ -31,6 +36,7 @@ public sealed partial class InGameConsoleCommandsPanel
             catch (Exception e) { Debug.LogException(e); }
         })
         { IsBackground = true, Name = "Console bindings" };
+        _worker = worker;
         worker.Start();
     }
 

@@ -212,7 +212,7 @@ public sealed partial class InGameConsoleCommandsPanel : MonoBehaviour
         {
             bool held = initial is true;
             Button toggle = CreateButton(parent, held ? "True" : "False", _boolToggleTextColor, _boolToggleBGColor);
-            Text caption = toggle.GetComponentInChildren<Text>()!;
+            Text caption = toggle.GetComponentInChildren<Text>(true)!;
             void Show(object? v)
             {
                 held = v is true;
@@ -284,5 +284,6 @@ public sealed partial class InGameConsoleCommandsPanel : MonoBehaviour
         _commandsDictionary = new OrderedDictionary<string, List<CommandData>>(StringComparer.Ordinal);
         ModulesOverride = null;
         Built = false;
+        _worker = null;
     }
 }

@@ -76,7 +76,9 @@ public sealed partial class InGameConsoleCommandsPanel
         Text text = CreateStretchText(rt, textColor ?? Color.white, alignment: TextAnchor.MiddleCenter);
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         field.textComponent = text;
-        rt.gameObject.AddComponent<LayoutElement>().flexibleWidth = 1f;
+        LayoutElement layout = rt.gameObject.AddComponent<LayoutElement>();
+        layout.flexibleWidth = 1f;
+        layout.preferredHeight = _rowHeight - 30f; // a row's height inside its padding
         return field;
     }
 

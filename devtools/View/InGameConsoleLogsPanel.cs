@@ -121,6 +121,8 @@ public sealed class InGameConsoleLogsPanel : MonoBehaviour
     /// <summary>Recycles and fills rows for the list's current scroll position.</summary>
     public void UpdateScroll(Vector2 position)
     {
+        // Measured again each time: the window may have been resized since the panel was built.
+        _heightOfLogsView = ((RectTransform)_scrollRectLogItemsField!.transform).rect.height;
         float y = _logsContentRT!.anchoredPosition.Y;
         int first = (int)MathF.Ceiling((y - VIEW_BOUNDS_TOLERANCE) / InGameConsoleLogItem.LOG_ITEM_HEIGHT);
         int last = (int)MathF.Ceiling((y + _heightOfLogsView + VIEW_BOUNDS_TOLERANCE) / InGameConsoleLogItem.LOG_ITEM_HEIGHT);

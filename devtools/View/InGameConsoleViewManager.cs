@@ -116,6 +116,7 @@ public static class InGameConsoleViewManager
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.MatchWidthOrHeight;
         scaler.matchWidthOrHeight = 0.5f;
         go.AddComponent<GraphicRaycaster>();
+        Canvas.ForceUpdateCanvases(); // the canvas takes its scaled size before the panels measure it
         view.SetCanvas(canvas);
         view.SetLogsPanel(InGameConsoleLogsPanel.InitializePanel(view.transform));
         view.SetCommandsPanel(InGameConsoleCommandsPanel.InitializePanel(view.transform));

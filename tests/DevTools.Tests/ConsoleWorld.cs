@@ -23,7 +23,7 @@ internal sealed class ConsoleWorld : IDisposable
         => "{ \"_hashedIDFAs\": [" + string.Join(", ", ids.Select(i => "\"" + i.Sha256() + "\"")) + "] }";
 
     /// <param name="allowList">The resource's text; null ships the program's own (empty) one.</param>
-    /// <param name="commandModules">The code the commands panel scans (default: the console's and this test module).</param>
+    /// <param name="commandModules">The code the commands panel scans (default: the console's own).</param>
     public ConsoleWorld(string? allowList = "", Action? buildScene = null, IReadOnlyList<Assembly>? hookAssemblies = null,
         IReadOnlyList<Assembly>? commandModules = null, Action<ConsoleWorld>? beforeStart = null)
     {
@@ -33,7 +33,7 @@ internal sealed class ConsoleWorld : IDisposable
         BackendRegistry.Attribution = Attribution;
         if (allowList == "") allowList = AllowList(DeviceId);
         if (allowList != null) Resources.RegisterText(InGameConsoleConfig.ConfigResourcePath, allowList);
-        IReadOnlyList<Assembly> scanned = commandModules ?? [typeof(InGameConsole).Assembly, typeof(ConsoleWorld).Assembly];
+        IReadOnlyList<Assembly> scanned = commandModules ?? [typeof(InGameConsole).Assembly];
         InGameConsoleCommandsPanel.ModulesOverride = () => scanned;
         beforeStart?.Invoke(this);
         Boot.Start(Host.World, hookAssemblies ?? [typeof(InGameConsole).Assembly], null, buildScene);
