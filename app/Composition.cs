@@ -10,7 +10,8 @@ internal static class Composition
 {
     [NoStaticReset("a table nobody writes")]
     private static readonly System.Reflection.Assembly[] SdkAssemblies =
-        [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly];
+        [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly,
+         typeof(com.Movarta.InGameConsole.InGameConsole).Assembly]; // the developer console starts by its own hook
 
     /// <summary>The desktop implementations of the outside services (tests bind fakes instead). Runs after the
     /// world exists (its creation resets every static) and before the start-up hooks.</summary>

@@ -276,6 +276,7 @@ public sealed partial class InGameConsoleCommandsPanel : MonoBehaviour
         catch (Exception e) { Debug.LogException(e); }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _instance = null;

@@ -22,6 +22,7 @@ public sealed partial class InGameConsole
     public const string LogLabel = "[InGameConsole] ";
     public const int DefaultMaxTrackedLogCount = 200;
 
+    [NoStaticReset("a set nobody writes")]
     private static readonly IReadOnlySet<LogType> AllLogTypes =
         new HashSet<LogType> { LogType.Exception, LogType.Assert, LogType.Log, LogType.Warning, LogType.Error };
 
@@ -34,6 +35,7 @@ public sealed partial class InGameConsole
 
     private static InGameConsole? _instance;
     private static readonly Queue<Action> _mainThreadActions = new();
+    [NoStaticReset("a lock")]
     private static readonly object _mainThreadActionsMutex = new();
 
     private volatile bool _stopAfterAnyException = true;
@@ -294,6 +296,7 @@ public sealed partial class InGameConsole
         get { lock (_mainThreadActionsMutex) return _mainThreadActions.Count; }
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         InGameConsole? old = _instance;

@@ -61,6 +61,7 @@ public static class InGameConsoleConfig
 
     public static List<string> AllowedUsers => GetFromResources()._hashedIDFAs;
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         LogTypeHandlingIsChanged = null;

@@ -56,6 +56,7 @@ public static class InGamePopups
     [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.SubsystemRegistration)]
     public static void RegisterTemplate() => Resources.Register(TemplatePath, InGamePopupTemplate.Build);
 
+    [StaticReset]
     internal static void ResetStatics() => _currentTemplate_value = null;
 }
 

@@ -61,6 +61,7 @@ public sealed class InGameConsoleLogItem
 
     internal static void RaiseClicked(LogRecord log) => LogItemClicked?.Invoke(log);
 
+    [StaticReset]
     internal static void ResetStatics() => LogItemClicked = null;
 }
 
@@ -85,6 +86,7 @@ public sealed class InGameConsoleLogItemBehaviour : MonoBehaviour, IPointerClick
 /// <summary>Rows not on screen, kept for reuse (rows are never destroyed).</summary>
 public static class InGameConsoleLogItemPool
 {
+    [NoStaticReset("a lock")]
     private static readonly object _asyncMutex = new();
     private static readonly Queue<InGameConsoleLogItem> _inPoolLogItems = new();
 
@@ -105,6 +107,7 @@ public static class InGameConsoleLogItemPool
         lock (_asyncMutex) _inPoolLogItems.Enqueue(row);
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         lock (_asyncMutex) _inPoolLogItems.Clear();

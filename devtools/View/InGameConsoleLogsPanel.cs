@@ -16,6 +16,7 @@ public sealed class InGameConsoleLogsPanel : MonoBehaviour
     private static InGameConsoleLogsPanel? _instance;
 
     /// <summary>Text colour per log type, indexed by its number.</summary>
+    [NoStaticReset("a table nobody writes")]
     internal static readonly Color[] _colorMapping =
     [
         new(1f, 0f, 0f, 1f),     // Error
@@ -190,5 +191,6 @@ public sealed class InGameConsoleLogsPanel : MonoBehaviour
         InGameConsoleLogItem.LogItemClicked -= _onClicked;
     }
 
+    [StaticReset]
     internal static void ResetStatics() => _instance = null;
 }

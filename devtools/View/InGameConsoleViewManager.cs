@@ -150,6 +150,7 @@ public static class InGameConsoleViewManager
         });
     }
 
+    [StaticReset]
     internal static void ResetStatics()
     {
         _instance = null;
