@@ -13,13 +13,7 @@ public sealed partial class InGameConsoleCommandsPanel
 
     private static Text AddText(RectTransform rt, Color color, bool richText, TextAnchor alignment, bool bestFit)
     {
-        Text text = rt.gameObject.AddComponent<Text>();
-        text.font = Font.Default;
-        text.fontSize = TextSize;
-        text.color = color;
-        text.supportRichText = richText;
-        text.alignment = alignment;
-        text.raycastTarget = false;
+        Text text = ConsoleUi.Text(rt, TextSize, color, richText, alignment, Font.Default);
         if (bestFit)
         {
             text.resizeTextForBestFit = true;

@@ -74,15 +74,10 @@ internal static class InGamePopupTemplate
 
     private static Text Text(RectTransform rt, int size, FontStyle style, TextAnchor alignment)
     {
-        Text text = rt.gameObject.AddComponent<Text>();
-        text.font = null;
-        text.fontSize = size;
+        // No font: installing the template gives every text the default one.
+        Text text = ConsoleUi.Text(rt, size, Color.white, true, alignment);
         text.fontStyle = style;
-        text.alignment = alignment;
-        text.color = Color.white;
-        text.supportRichText = true;
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
-        text.raycastTarget = false;
         return text;
     }
 }

@@ -45,6 +45,19 @@ internal static class ConsoleUi
         return image;
     }
 
+    /// <summary>A text that takes no pointer hits, in the built-in font unless <paramref name="font"/> says otherwise.</summary>
+    public static Text Text(RectTransform rt, int size, Color color, bool richText, TextAnchor alignment, Font? font = null)
+    {
+        Text text = rt.gameObject.AddComponent<Text>();
+        text.font = font;
+        text.fontSize = size;
+        text.color = color;
+        text.supportRichText = richText;
+        text.alignment = alignment;
+        text.raycastTarget = false;
+        return text;
+    }
+
     /// <summary>A vertically scrolling view clipped to itself, with its content anchored to its top edge.</summary>
     public static ScrollRect ScrollView(RectTransform rt, string contentName, out RectTransform content)
     {

@@ -22,14 +22,9 @@ public sealed class InGameConsoleLogItem
         _behaviour.BackgroundImage = ConsoleUi.Image(ConsoleUi.Anchor(ConsoleUi.Rect(rt, "~LogItemBG"), Vector2.Zero, Vector2.One), _bgColorEven);
         RectTransform textRt = ConsoleUi.Anchor(ConsoleUi.Rect(rt, "~LogItemText"), Vector2.Zero, Vector2.One);
         textRt.offsetMin = new Vector2(12f, 0f); // keeps the text off the screen's edge
-        Text text = textRt.gameObject.AddComponent<Text>();
-        text.font = Font.Default;
-        text.fontSize = 32;
-        text.alignment = TextAnchor.MiddleLeft;
-        text.supportRichText = false;
+        Text text = ConsoleUi.Text(textRt, 32, Color.white, false, TextAnchor.MiddleLeft, Font.Default);
         text.horizontalOverflow = HorizontalWrapMode.Overflow;
         text.verticalOverflow = VerticalWrapMode.Truncate;
-        text.raycastTarget = false;
         _behaviour.LogText = text;
         _behaviour.Rect = rt;
         rt.gameObject.SetActive(false);

@@ -66,13 +66,9 @@ public sealed class InGameConsoleLogsPanel : MonoBehaviour
 
         ConsoleUi.TopStrip(ConsoleUi.Rect(detailsContent, "~PaddingObject"), 25f);
         RectTransform textRt = ConsoleUi.TopStrip(ConsoleUi.Rect(detailsContent, "~LogDetailText"), 0f);
-        Text text = textRt.gameObject.AddComponent<Text>();
-        text.font = Font.Default;
-        text.fontSize = 75;
-        text.supportRichText = true;
+        Text text = ConsoleUi.Text(textRt, 75, Color.white, true, TextAnchor.UpperLeft, Font.Default);
         text.horizontalOverflow = HorizontalWrapMode.Wrap;
         text.verticalOverflow = VerticalWrapMode.Overflow;
-        text.raycastTarget = false;
         textRt.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
         panel._detailsText = text;
         detailsContent.gameObject.AddComponent<ContentSizeFitter>().verticalFit = ContentSizeFitter.FitMode.PreferredSize;
