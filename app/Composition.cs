@@ -1,6 +1,7 @@
 using com.movarta.sdk;
 using com.movarta.sdk.Backends;
 using Engine;
+using Engine.Raylib;
 using Game.Scene;
 
 namespace App;
@@ -13,9 +14,10 @@ internal static class Composition
         [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly,
          typeof(com.Movarta.InGameConsole.InGameConsole).Assembly]; // the developer console starts by its own hook
 
-    /// <summary>The desktop implementations of the outside services (tests bind fakes instead). Runs after the
-    /// world exists (its creation resets every static) and before the start-up hooks.</summary>
-    public static void BindDesktopServices(bool headless)
+    /// <summary>The desktop implementations of the platform and the outside services (tests bind fakes
+    /// instead). Runs after the world exists (its creation resets every static) and the window is open, and
+    /// before the start-up hooks; <paramref name="window"/> is null in a headless run.</summary>
+    public static void BindDesktopServices(WindowHost? window)
     {
         // The SDK assemblies are reached only through their start-up hooks: naming them here makes the
         // program reference (and so load) them. A discarded typeof alone compiles to nothing.
@@ -24,12 +26,19 @@ internal static class Composition
         // the registry's desktop defaults, configured by "backend-settings.json" in the data directory.
         // The ad network, the alert dialog and the ANR watchdog are the registry's desktop defaults too;
         // without a window nobody clicks an ad's close button, so full-screen ads close by themselves.
-        if (headless) BackendRegistry.Mediation = new SimulatedAdNetwork(BackendRegistry.Settings.AdNetwork, closesByItself: true);
-        else
-        {
-            ReviewServices.Current = new DesktopReviewService();
-            Platform.Reachability = new SystemReachability { Override = BackendRegistry.Settings.Device.ReachabilityOverride() };
-        }
+        if (window == null) BackendRegistry.Mediation = new SimulatedAdNetwork(BackendRegistry.Settings.AdNetwork, closesByItself: true);
+        else ReviewServices.Current = new DesktopReviewService();
+
+        // The platform: reachability by looking a name up (or as the device setting says, in every mode), the
+        // desktop's URL opener, and the window's clipboard and haptics. Without a window there is no desktop
+        // clipboard (the process keeps its own) and nothing shows haptics.
+        DeviceSettings device = BackendRegistry.Settings.Device;
+        var reachability = new SystemReachability(device.ReachabilityHost) { Override = device.ReachabilityOverride() };
+        if (reachability.Override == null) reachability.LookUpNow();
+        Platform.Reachability = reachability;
+        Platform.UrlOpener = new DesktopUrlOpener();
+        Platform.Clipboard = window?.Clipboard ?? new MemoryClipboard();
+        Platform.Haptics = window?.Haptics ?? (IHaptics)new NoHaptics();
     }
 
     /// <summary>The first scene: the game, or one mini-game alone when the command line names one.</summary>

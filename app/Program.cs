@@ -52,9 +52,9 @@ public static class Program
             RealtimeClock = () => clock.Elapsed.TotalSeconds,
             Input = options.Headless ? null : new RaylibInput(),
         });
-        Composition.BindDesktopServices(options.Headless);
         if (options.Headless)
         {
+            Composition.BindDesktopServices(null);
             Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
             RunHeadless(world, options.Frames);
             world.Quit();
@@ -68,6 +68,7 @@ public static class Program
             ScreenshotPath = options.ScreenshotPath,
             FixedStep = options.ScreenshotPath != null,
         });
+        Composition.BindDesktopServices(window);
         Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
         window.Run();
         if (window.FirstFrameMs is double ms) Debug.Log($"first frame presented {ms:F0} ms after the process started");

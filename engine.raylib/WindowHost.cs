@@ -34,8 +34,11 @@ public sealed class WindowHost : IDisposable
 
     public FontLibrary Fonts { get; }
     public SceneRenderer Renderer { get; }
-    /// <summary>The haptics of the window: recorded and shown in the top-right corner.</summary>
+    /// <summary>The haptics of the window: recorded and shown in the top-right corner (once bound as <see cref="Platform.Haptics"/>).</summary>
     public DesktopHaptics Haptics { get; }
+
+    /// <summary>The desktop's clipboard, reached through the window.</summary>
+    public IClipboard Clipboard { get; }
 
     /// <summary>The UI layers the renderer draws (world canvases, overlays, immediate-mode GUI).</summary>
     public IUiLayer? Ui { get => Renderer.Ui; set => Renderer.Ui = value; }
@@ -83,10 +86,8 @@ public sealed class WindowHost : IDisposable
         TextMetrics.Current = Fonts;
         Renderer = new SceneRenderer(Fonts);
         world.RenderHook = Renderer.DrawFrame;
-        Platform.Clipboard = new RaylibClipboard();
-        Platform.UrlOpener = new DesktopUrlOpener();
+        Clipboard = new RaylibClipboard();
         Haptics = new DesktopHaptics(Fonts);
-        Platform.Haptics = Haptics;
         Renderer.AfterCameras += Haptics.Draw;
         Ui = new UiRenderer(Fonts);
     }

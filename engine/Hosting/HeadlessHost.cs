@@ -56,6 +56,8 @@ public sealed class HeadlessHost : IDisposable
             Input = Input,
             LogListener = OnLog,
         });
+        // Tests never reach the desktop: no address opens, the clipboard is the host's, the network is "reachable".
+        Platform.BindFakes();
         Boot.Start(World, o.RunStartupHooks ? (o.HookAssemblies ?? StartupHooks.ProgramAssemblies()) : null, o.HookShuffleSeed, o.BuildScene);
     }
 

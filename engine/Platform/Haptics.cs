@@ -118,6 +118,12 @@ public abstract class HapticsDevice : IHaptics
     };
 }
 
+/// <summary>Haptics where there is nothing to shake and no window to show them in: they play nowhere.</summary>
+public sealed class NoHaptics : HapticsDevice
+{
+    protected override void OnPlayed(in HapticEvent e) { }
+}
+
 /// <summary>Keeps every played haptic in order (headless runs and tests read <see cref="Played"/>).</summary>
 public sealed class RecordingHaptics : HapticsDevice
 {

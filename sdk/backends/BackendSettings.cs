@@ -209,11 +209,14 @@ public sealed class DeviceSettings
     public string AdvertisingId { get; set; } = "";
 
     /// <summary>
-    /// Empty: whether the internet is reachable is what the system says about its network interfaces.
+    /// Empty: the internet is reachable while the name <see cref="ReachabilityHost"/> resolves.
     /// "NotReachable", "ReachableViaCarrierDataNetwork" or "ReachableViaLocalAreaNetwork" answer that instead
     /// (a desktop without a network can still be played while the game waits for a connection at each level).
     /// </summary>
     public string Reachability { get; set; } = "";
+
+    /// <summary>The name whose look-up tells whether the internet is reachable.</summary>
+    public string ReachabilityHost { get; set; } = SystemReachability.DefaultHost;
 
     /// <summary>The <see cref="Reachability"/> setting as an answer, none for the system's; a value that is none of them is reported and ignored.</summary>
     public NetworkReachability? ReachabilityOverride()

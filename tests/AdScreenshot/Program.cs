@@ -26,6 +26,8 @@ File.WriteAllBytes(Path.Combine(data, UserData.FileName), Encoding.Unicode.GetBy
 
 const int Frames = 500;
 World world = World.Create(new WorldOptions { DataDirectory = data, Input = new RaylibInput() });
+// A test run never reaches the desktop: no address opens, no clipboard or network is asked.
+Platform.BindFakes();
 var settings = new AdNetworkSettings { RewardedFillRate = 1, RewardedShowFailureChance = 0, RewardedLoadSeconds = 0.5, BannerFillRate = 1 };
 var network = new SimulatedAdNetwork(settings, closesByItself: false, seed: 3);
 BackendRegistry.Mediation = network;

@@ -25,6 +25,8 @@ bool levelOnly = Array.IndexOf(args, "--level") >= 0;
 string data = Path.Combine(Path.GetTempPath(), "chest-room-shot-" + Environment.ProcessId);
 
 World world = World.Create(new WorldOptions { DataDirectory = data, Input = new RaylibInput() });
+// A test run never reaches the desktop: no address opens, no clipboard or network is asked.
+Platform.BindFakes();
 using var window = new WindowHost(world, new WindowOptions { Frames = ShotDriver.Frames, ScreenshotPath = png, FixedStep = true, Title = "Chest room" });
 ShotDriver? driver = null;
 Boot.Start(world, [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly], null, () =>

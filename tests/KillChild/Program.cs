@@ -10,6 +10,8 @@ if (args.Length < 2 || args[0] is not ("prefs" or "userdata"))
 }
 Debug.EchoToConsole = false;
 World world = World.Create(new WorldOptions { DataDirectory = args[1] });
+// A test run never reaches the desktop: no address opens, no clipboard or network is asked.
+Platform.BindFakes();
 string pad = new('x', 4096);
 if (args[0] == "userdata")
 {

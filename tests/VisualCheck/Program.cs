@@ -20,6 +20,8 @@ float renderScale = scaleAt >= 0 && scaleAt + 1 < args.Length ? float.Parse(args
 string data = Path.Combine(Path.GetTempPath(), "visual-check-" + Environment.ProcessId);
 
 World world = World.Create(new WorldOptions { DataDirectory = data, Input = new RaylibInput() });
+// A test run never reaches the desktop: no address opens, no clipboard or network is asked.
+Platform.BindFakes();
 using var window = new WindowHost(world, new WindowOptions { Frames = 3, ScreenshotPath = png, FixedStep = true, Title = "Visual check" });
 CheckScene scene = CheckScene.Build();
 if (renderScale < 1f) Screen.SetResolution((int)(Screen.width * renderScale), (int)(Screen.height * renderScale), false);

@@ -74,6 +74,8 @@ internal static class Screenshot
         var psi = new ProcessStartInfo("xvfb-run") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         foreach (string a in new[] { "-a", "-s", XvfbScreen, "dotnet", Path.Combine(AppContext.BaseDirectory, program + ".dll") }) psi.ArgumentList.Add(a);
         foreach (string a in args) psi.ArgumentList.Add(a);
+        // The game program asks the network at each level: say it is there, so a shot never depends on this machine's.
+        psi.Environment["MOVARTA_BACKEND_DEVICE_REACHABILITY"] = nameof(Engine.NetworkReachability.ReachableViaLocalAreaNetwork);
         using Process p = Process.Start(psi) ?? throw new InvalidOperationException("xvfb-run did not start (install xvfb)");
         Task<string> err = p.StandardError.ReadToEndAsync(), output = p.StandardOutput.ReadToEndAsync();
         if (!p.WaitForExit(timeout))
