@@ -14,7 +14,6 @@ public static class GpuCache
         public RlMesh Mesh;
         public int Version = -1;
         public bool Uploaded;
-        public bool Unsupported;
     }
 
     private sealed class TextureEntry
@@ -34,7 +33,7 @@ public static class GpuCache
     [NoStaticReset("the GPU copies of the window, released when it closes (ReleaseAll)")]
     private static readonly List<object> Owned = new();
 
-    /// <summary>The uploaded mesh, or false when it has nothing to draw (or more vertices than 16-bit indices reach).</summary>
+    /// <summary>The uploaded mesh, or false when it has nothing to draw.</summary>
     public static unsafe bool TryGetMesh(Mesh mesh, out RlMesh gpu)
     {
         var e = mesh.Native as MeshEntry;
@@ -48,57 +47,52 @@ public static class GpuCache
         {
             e.Version = mesh.Version;
             if (e.Uploaded) { RL.UnloadMesh(e.Mesh); e.Uploaded = false; }
-            e.Unsupported = false;
             if (!mesh.IsDrawable) { gpu = default; return false; }
-            if (mesh.vertexCount > ushort.MaxValue)
-            {
-                e.Unsupported = true;
-                Debug.LogError($"mesh '{mesh.name}' has {mesh.vertexCount} vertices; the renderer draws meshes of up to {ushort.MaxValue}");
-            }
-            else
-            {
-                e.Mesh = Build(mesh);
-                RL.UploadMesh(ref e.Mesh, mesh.isDynamic);
-                e.Uploaded = true;
-            }
+            e.Mesh = Build(mesh);
+            RL.UploadMesh(ref e.Mesh, mesh.isDynamic);
+            e.Uploaded = true;
         }
         gpu = e.Mesh;
-        return e.Uploaded && !e.Unsupported;
+        return e.Uploaded;
     }
 
+    /// <summary>
+    /// The GPU copy of a mesh: every triangle gets three vertices of its own carrying its face normal
+    /// (cross(b - a, c - a), the front side), so the vertex stage can light each face flat; drawn without an
+    /// index buffer, so the copy has no 16-bit vertex limit.
+    /// </summary>
     private static unsafe RlMesh Build(Mesh mesh)
     {
         ReadOnlySpan<Vector3> v = mesh.VertexSpan;
-        ReadOnlySpan<Vector3> n = mesh.NormalSpan;
         ReadOnlySpan<Vector2> uv = mesh.UvSpan;
         ReadOnlySpan<Color> col = mesh.ColorSpan;
         ReadOnlySpan<int> tri = mesh.TriangleSpan;
-        var m = new RlMesh { VertexCount = v.Length, TriangleCount = tri.Length / 3 };
-        m.Vertices = (float*)RL.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
-        for (int i = 0; i < v.Length; i++) { m.Vertices[i * 3] = v[i].X; m.Vertices[i * 3 + 1] = v[i].Y; m.Vertices[i * 3 + 2] = v[i].Z; }
-        m.Normals = (float*)RL.MemAlloc((uint)(v.Length * 3 * sizeof(float)));
-        for (int i = 0; i < v.Length; i++)
+        int count = tri.Length / 3 * 3;
+        var m = new RlMesh { VertexCount = count, TriangleCount = count / 3 };
+        m.Vertices = (float*)RL.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.Normals = (float*)RL.MemAlloc((uint)(count * 3 * sizeof(float)));
+        m.TexCoords = (float*)RL.MemAlloc((uint)(count * 2 * sizeof(float)));
+        bool colours = col.Length == v.Length;
+        if (colours) m.Colors = (byte*)RL.MemAlloc((uint)(count * 4));
+        for (int t = 0; t < count; t += 3)
         {
-            Vector3 nn = i < n.Length ? n[i] : Vector3.UnitY;
-            m.Normals[i * 3] = nn.X; m.Normals[i * 3 + 1] = nn.Y; m.Normals[i * 3 + 2] = nn.Z;
-        }
-        m.TexCoords = (float*)RL.MemAlloc((uint)(v.Length * 2 * sizeof(float)));
-        for (int i = 0; i < v.Length; i++)
-        {
-            Vector2 t = i < uv.Length ? uv[i] : Vector2.Zero;
-            m.TexCoords[i * 2] = t.X; m.TexCoords[i * 2 + 1] = t.Y;
-        }
-        if (col.Length == v.Length)
-        {
-            m.Colors = (byte*)RL.MemAlloc((uint)(v.Length * 4));
-            for (int i = 0; i < v.Length; i++)
+            Vector3 a = v[tri[t]], b = v[tri[t + 1]], c = v[tri[t + 2]];
+            Vector3 n = Vector3.Cross(b - a, c - a);
+            for (int k = 0; k < 3; k++)
             {
-                Color32 c = col[i];
-                m.Colors[i * 4] = c.r; m.Colors[i * 4 + 1] = c.g; m.Colors[i * 4 + 2] = c.b; m.Colors[i * 4 + 3] = c.a;
+                int src = tri[t + k], dst = t + k;
+                Vector3 p = v[src];
+                m.Vertices[dst * 3] = p.X; m.Vertices[dst * 3 + 1] = p.Y; m.Vertices[dst * 3 + 2] = p.Z;
+                m.Normals[dst * 3] = n.X; m.Normals[dst * 3 + 1] = n.Y; m.Normals[dst * 3 + 2] = n.Z;
+                Vector2 st = src < uv.Length ? uv[src] : Vector2.Zero;
+                m.TexCoords[dst * 2] = st.X; m.TexCoords[dst * 2 + 1] = st.Y;
+                if (colours)
+                {
+                    Color32 c32 = col[src];
+                    m.Colors[dst * 4] = c32.r; m.Colors[dst * 4 + 1] = c32.g; m.Colors[dst * 4 + 2] = c32.b; m.Colors[dst * 4 + 3] = c32.a;
+                }
             }
         }
-        m.Indices = (ushort*)RL.MemAlloc((uint)(tri.Length * sizeof(ushort)));
-        for (int i = 0; i < tri.Length; i++) m.Indices[i] = (ushort)tri[i];
         return m;
     }
 

@@ -10,9 +10,9 @@ namespace Engine.Raylib;
 public sealed class SceneRenderer : IDisposable
 {
     private readonly FontLibrary _fonts;
-    private LitShader _lit = null!, _litInstanced = null!;
+    // The surface shaders: one mesh or many instances, textured or plain colour.
+    private LitShader _lit = null!, _litInstanced = null!, _plain = null!, _plainInstanced = null!;
     private RlShader _sky;
-    private RlMaterial _material, _instancedMaterial;
     private RlTexture _white;
     private RlRenderTexture _sceneTarget;
     private readonly List<Camera> _cameras = new();
@@ -42,11 +42,19 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Frames presented so far.</summary>
     public int FramesDrawn { get; private set; }
 
+    /// <summary>Draw calls and triangles of the last presented frame.</summary>
+    public RenderStats LastFrame { get; private set; }
+
+    // The frame being drawn.
+    private RenderStats Stats;
+
     public SceneRenderer(FontLibrary fonts)
     {
         _fonts = fonts;
-        _lit = new LitShader(Shaders.LitVertex, instanced: false);
-        _litInstanced = new LitShader(Shaders.LitInstancedVertex, instanced: true);
+        _lit = new LitShader(Shaders.LitVertex, Shaders.LitFragment, instanced: false);
+        _litInstanced = new LitShader(Shaders.LitInstancedVertex, Shaders.LitFragment, instanced: true);
+        _plain = new LitShader(Shaders.LitVertex, Shaders.PlainFragment, instanced: false);
+        _plainInstanced = new LitShader(Shaders.LitInstancedVertex, Shaders.PlainFragment, instanced: true);
         _sky = RL.LoadShaderFromMemory(Shaders.SkyVertex, Shaders.SkyFragment);
         if (_sky.Id == 0) throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
         _skyInvViewProj = RL.GetShaderLocation(_sky, "invViewProj");
@@ -56,10 +64,6 @@ public sealed class SceneRenderer : IDisposable
         _skySunDir = RL.GetShaderLocation(_sky, "sunDir");
         _skySunColor = RL.GetShaderLocation(_sky, "sunColor");
         _skyOrtho = RL.GetShaderLocation(_sky, "ortho");
-        _material = RL.LoadMaterialDefault();
-        _material.Shader = _lit.Shader;
-        _instancedMaterial = RL.LoadMaterialDefault();
-        _instancedMaterial.Shader = _litInstanced.Shader;
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Camera.ManualRenderer = RenderManually;
     }
@@ -71,6 +75,7 @@ public sealed class SceneRenderer : IDisposable
     {
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         RL.BeginDrawing();
+        Stats = default;
         RL.ClearBackground(new RlColor(0, 0, 0, 255));
 
         float scale = Screen.renderScale;
@@ -83,8 +88,12 @@ public sealed class SceneRenderer : IDisposable
         for (int i = 0; i < _cameras.Count; i++)
             if (_cameras[i].targetTexture != null) DrawIntoTexture(_cameras[i]);
         if (scaled) { RL.BeginTextureMode(_sceneTarget); RL.ClearBackground(new RlColor(0, 0, 0, 255)); }
-        for (int i = 0; i < _cameras.Count; i++)
-            if (_cameras[i].targetTexture == null) DrawCamera(_cameras[i], scaled ? sw : w, scaled ? sh : h, scaled ? scale : 1f);
+        for (int i = FirstVisibleWindowCamera(); i < _cameras.Count; i++)
+            if (_cameras[i].targetTexture == null)
+            {
+                DrawCamera(_cameras[i], scaled ? sw : w, scaled ? sh : h, scaled ? scale : 1f);
+                Stats.Cameras++;
+            }
         if (scaled) RL.EndTextureMode();
         Back2D(w, h);
         if (scaled && _sceneTarget.Id != 0)
@@ -93,6 +102,12 @@ public sealed class SceneRenderer : IDisposable
         AfterCameras?.Invoke();
         Ui?.DrawScreenOverlays();
         Ui?.DrawGui();
+        if (Ui is UiRenderer ui)
+        {
+            RenderStats u = ui.TakeStats();
+            Stats.DrawCalls += u.DrawCalls;
+            Stats.Triangles += u.Triangles;
+        }
         Rlgl.DrawRenderBatchActive();
         if (ScreenshotPath is { } path)
         {
@@ -101,6 +116,23 @@ public sealed class SceneRenderer : IDisposable
         }
         RL.EndDrawing();
         FramesDrawn++;
+        LastFrame = Stats;
+    }
+
+    /// <summary>
+    /// The first window camera whose picture can show: a camera that clears the whole window to a colour (sky or
+    /// solid) paints over everything the cameras before it drew, so those are not drawn at all.
+    /// </summary>
+    private int FirstVisibleWindowCamera()
+    {
+        for (int i = _cameras.Count - 1; i > 0; i--)
+        {
+            Camera c = _cameras[i];
+            if (c.targetTexture != null || c.clearFlags is not (CameraClearFlags.Skybox or CameraClearFlags.SolidColor)) continue;
+            Rect r = c.rect;
+            if (r.x <= 0f && r.y <= 0f && r.xMax >= 1f && r.yMax >= 1f) return i;
+        }
+        return 0;
     }
 
     private static void SaveScreen(string path)
@@ -183,11 +215,14 @@ public sealed class SceneRenderer : IDisposable
         Color sunColor = sun != null ? sun.color * sun.intensity : Color.black;
         RenderSettings.GetAmbient(out Color ambSky, out Color ambGround);
 
+        // The sky is drawn after the opaque scene, at the far plane, so the depth test leaves out every pixel
+        // something covers.
+        Material? sky = null;
         switch (cam.clearFlags)
         {
             case CameraClearFlags.Skybox when RenderSettings.skybox != null:
                 Gl.Clear(Gl.DepthBufferBit);
-                DrawSky(RenderSettings.skybox, view * proj, sunDir, sunColor);
+                sky = RenderSettings.skybox;
                 break;
             case CameraClearFlags.Skybox:
             case CameraClearFlags.SolidColor:
@@ -247,6 +282,7 @@ public sealed class SceneRenderer : IDisposable
             Draw(r, m);
         }
         DrawOpaqueMeshes();
+        if (sky != null) DrawSky(sky, view * proj, sunDir, sunColor);
 
         _transparent.AsSpan(0, _transparentCount).Sort(TransparentCompare);
         if (_transparentCount > 0)
@@ -310,6 +346,8 @@ public sealed class SceneRenderer : IDisposable
     {
         _lit.SetFrame(sunDir, sunColor, ambSky, ambGround, _viewPos, _viewFwd, _viewOrtho);
         _litInstanced.SetFrame(sunDir, sunColor, ambSky, ambGround, _viewPos, _viewFwd, _viewOrtho);
+        _plain.SetFrame(sunDir, sunColor, ambSky, ambGround, _viewPos, _viewFwd, _viewOrtho);
+        _plainInstanced.SetFrame(sunDir, sunColor, ambSky, ambGround, _viewPos, _viewFwd, _viewOrtho);
     }
 
     private static void SetVec3(RlShader s, int loc, Vector3 v) => RL.SetShaderValue(s, loc, v, ShaderUniformDataType.Vec3);
@@ -318,9 +356,10 @@ public sealed class SceneRenderer : IDisposable
     {
         Matrix4x4.Invert(viewProj, out Matrix4x4 inv);
         Rlgl.DrawRenderBatchActive();
-        Rlgl.DisableDepthTest();
+        Rlgl.EnableDepthTest();
         Rlgl.DisableDepthMask();
         Rlgl.DisableBackfaceCulling();
+        Rlgl.DisableColorBlend();
         RL.BeginShaderMode(_sky);
         RL.SetShaderValueMatrix(_sky, _skyInvViewProj, Matrix4x4.Transpose(inv));
         Color top = sky.GetColor(Material.SkyTopProperty), hor = sky.GetColor(Material.SkyHorizonProperty), gr = sky.GetColor(Material.SkyGroundProperty);
@@ -339,7 +378,9 @@ public sealed class SceneRenderer : IDisposable
         Rlgl.Vertex3f(-1, 1, 0);
         Rlgl.End();
         Rlgl.DrawRenderBatchActive();
+        Stats.Count(2);
         RL.EndShaderMode();
+        Rlgl.EnableColorBlend();
         Rlgl.EnableDepthTest();
         Rlgl.EnableDepthMask();
         Rlgl.EnableBackfaceCulling();
@@ -365,9 +406,27 @@ public sealed class SceneRenderer : IDisposable
         Mesh? mesh = r.DrawMesh;
         if (mesh == null || !GpuCache.TryGetMesh(mesh, out RlMesh gpu)) return;
         Rlgl.DrawRenderBatchActive();
-        PrepareMaterial(ref _material, _lit, m);
+        LitShader shader = Surface(m, instanced: false);
+        shader.Prepare(m, _white);
         SetCulling(m);
-        RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        RL.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(r.transform.localToWorldMatrix));
+        Stats.Count(gpu.TriangleCount, 1);
+    }
+
+    private bool _blendOff;
+
+    /// <summary>
+    /// An opaque surface of a solid colour covers what is behind it: drawing it without blending saves reading
+    /// back every pixel it covers (a software rasteriser's largest cost). Textured or not quite solid surfaces
+    /// blend as before; null turns blending back on.
+    /// </summary>
+    private void SetOpaqueBlending(Material? m)
+    {
+        bool off = m != null && m.mainTexture == null && m.color.a >= 1f;
+        if (off == _blendOff) return;
+        _blendOff = off;
+        if (off) Rlgl.DisableColorBlend();
+        else Rlgl.EnableColorBlend();
     }
 
     /// <summary>Meshes cull their back faces unless the material is double-sided (immediate drawing turns culling off).</summary>
@@ -377,12 +436,8 @@ public sealed class SceneRenderer : IDisposable
         else Rlgl.EnableBackfaceCulling();
     }
 
-    private unsafe void PrepareMaterial(ref RlMaterial target, LitShader shader, Material m)
-    {
-        shader.SetMaterial(m.lit, new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y));
-        target.Maps[0].Color = ToRl(m.color);
-        target.Maps[0].Texture = m.mainTexture != null ? GpuCache.GetTexture(m.mainTexture) : _white;
-    }
+    private LitShader Surface(Material m, bool instanced)
+        => m.mainTexture != null ? (instanced ? _litInstanced : _lit) : (instanced ? _plainInstanced : _plain);
 
     /// <summary>The opaque meshes of a camera, grouped by material and mesh (front to back inside a group): each group is one instanced draw.</summary>
     private unsafe void DrawOpaqueMeshes()
@@ -400,27 +455,33 @@ public sealed class SceneRenderer : IDisposable
             if (GpuCache.TryGetMesh(mesh, out RlMesh gpu))
             {
                 SetCulling(m);
+                SetOpaqueBlending(m);
                 if (j - i == 1)
                 {
-                    PrepareMaterial(ref _material, _lit, m);
-                    RL.DrawMesh(gpu, _material, Matrix4x4.Transpose(_opaque[i].World));
+                    LitShader shader = Surface(m, instanced: false);
+                    shader.Prepare(m, _white);
+                    RL.DrawMesh(gpu, shader.Material, Matrix4x4.Transpose(_opaque[i].World));
                 }
                 else
                 {
-                    PrepareMaterial(ref _instancedMaterial, _litInstanced, m);
+                    LitShader shader = Surface(m, instanced: true);
+                    shader.Prepare(m, _white);
                     int n = j - i;
                     if (_instanceMatrices.Length < n) _instanceMatrices = new Matrix4x4[Math.Max(n, _instanceMatrices.Length * 2)];
                     for (int k = 0; k < n; k++) _instanceMatrices[k] = Matrix4x4.Transpose(_opaque[i + k].World);
-                    fixed (Matrix4x4* p = _instanceMatrices) RL.DrawMeshInstanced(gpu, _instancedMaterial, p, n);
+                    fixed (Matrix4x4* p = _instanceMatrices) RL.DrawMeshInstanced(gpu, shader.Material, p, n);
                 }
+                Stats.Count(gpu.TriangleCount * (j - i), j - i);
             }
             i = j;
         }
+        SetOpaqueBlending(null);
         Array.Clear(_opaque, 0, _opaqueCount);
     }
 
     private void BeginImmediate(Material m, Texture? texture)
     {
+        Stats.Count(0);
         Rlgl.DisableBackfaceCulling();
         RlTexture tex = texture != null ? GpuCache.GetTexture(texture) : m.mainTexture != null ? GpuCache.GetTexture(m.mainTexture) : _white;
         Rlgl.SetTexture(tex.Id);
@@ -434,8 +495,9 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>One textured quad; corners in order around it, UV rect (u0, v0)-(u1, v1) with v up.</summary>
-    private static void Quad(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RlColor c)
+    private void Quad(Vector3 bl, Vector3 br, Vector3 tr, Vector3 tl, float u0, float v0, float u1, float v1, RlColor c)
     {
+        Stats.Triangles += 2;
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.Begin(DrawMode.Quads);
         Vertex(tl, u0, v1, c);
@@ -559,6 +621,7 @@ public sealed class SceneRenderer : IDisposable
             Vector3 sa = Side(a, ta, width(fa) * 0.5f), sb = Side(b, tb, width(fb) * 0.5f);
             RlColor ca = ToRl(color(fa) * tint), cb = ToRl(color(fb) * tint);
             Rlgl.CheckRenderBatchLimit(4);
+            Stats.Triangles += 2;
             Rlgl.Begin(DrawMode.Quads);
             Vertex(a + sa, 0, 1, ca);
             Vertex(a - sa, 0, 0, ca);
@@ -631,6 +694,8 @@ public sealed class SceneRenderer : IDisposable
         if (_sceneTarget.Id != 0) RL.UnloadRenderTexture(_sceneTarget);
         _lit.Dispose();
         _litInstanced.Dispose();
+        _plain.Dispose();
+        _plainInstanced.Dispose();
         RL.UnloadShader(_sky);
         GpuCache.ReleaseAll();
     }
@@ -651,17 +716,18 @@ public sealed class SceneRenderer : IDisposable
                : a.Depth.CompareTo(b.Depth);
     }
 
-    /// <summary>The flat-shaded surface shader (plain or instanced) with its uniform locations.</summary>
+    /// <summary>A flat-shaded surface shader (one mesh or instanced; textured or plain) with its uniform locations and material.</summary>
     private sealed unsafe class LitShader : IDisposable
     {
         public readonly RlShader Shader;
+        public RlMaterial Material;
         private readonly int _lit, _uv, _sunDir, _sunColor, _ambSky, _ambGround, _viewPos, _viewFwd, _ortho;
         private int _lastLit = -1;
         private Vector4 _lastUv = new(float.NaN);
 
-        public LitShader(string vertex, bool instanced)
+        public LitShader(string vertex, string fragment, bool instanced)
         {
-            Shader = RL.LoadShaderFromMemory(vertex, Shaders.LitFragment);
+            Shader = RL.LoadShaderFromMemory(vertex, fragment);
             if (Shader.Id == 0) throw new InvalidOperationException("the renderer's shaders did not compile (OpenGL 3.3 is needed)");
             if (instanced) Shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(Shader, "instanceTransform");
             _lit = RL.GetShaderLocation(Shader, "lit");
@@ -673,6 +739,8 @@ public sealed class SceneRenderer : IDisposable
             _viewPos = RL.GetShaderLocation(Shader, "viewPos");
             _viewFwd = RL.GetShaderLocation(Shader, "viewFwd");
             _ortho = RL.GetShaderLocation(Shader, "ortho");
+            Material = RL.LoadMaterialDefault();
+            Material.Shader = Shader;
         }
 
         public void SetFrame(Vector3 sunDir, Color sunColor, Color ambSky, Color ambGround, Vector3 viewPos, Vector3 viewFwd, bool ortho)
@@ -688,14 +756,25 @@ public sealed class SceneRenderer : IDisposable
             _lastUv = new Vector4(float.NaN);
         }
 
-        public void SetMaterial(bool lit, Vector4 uv)
+        /// <summary>Sets the material's lighting switch, tiling, colour and texture for the next draw.</summary>
+        public void Prepare(Material m, RlTexture white)
         {
-            int l = lit ? 1 : 0;
+            int l = m.lit ? 1 : 0;
             if (l != _lastLit) { RL.SetShaderValue(Shader, _lit, l, ShaderUniformDataType.Int); _lastLit = l; }
-            if (uv != _lastUv) { RL.SetShaderValue(Shader, _uv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+            if (_uv >= 0)
+            {
+                var uv = new Vector4(m.mainTextureScale.X, m.mainTextureScale.Y, m.mainTextureOffset.X, m.mainTextureOffset.Y);
+                if (uv != _lastUv) { RL.SetShaderValue(Shader, _uv, uv, ShaderUniformDataType.Vec4); _lastUv = uv; }
+            }
+            Material.Maps[0].Color = ToRl(m.color);
+            Material.Maps[0].Texture = m.mainTexture != null ? GpuCache.GetTexture(m.mainTexture) : white;
         }
 
-        public void Dispose() => RL.UnloadShader(Shader);
+        public void Dispose()
+        {
+            // The material's maps are Raylib's; the shader is unloaded here, once.
+            RL.UnloadShader(Shader);
+        }
     }
 
     private struct TransparentItem

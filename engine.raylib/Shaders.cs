@@ -3,21 +3,54 @@ namespace Engine.Raylib;
 /// <summary>The renderer's GLSL: a flat-shaded sun-and-ambient surface shader and a gradient sky.</summary>
 internal static class Shaders
 {
+    // Surfaces are lit flat per vertex: every triangle's vertices carry its face normal (the GPU copy of a mesh
+    // gives each triangle vertices of its own), turned towards the viewer, so all three get the same shade and
+    // the fragment stage only passes the colour on (a software rasteriser pays per pixel, not per vertex).
+    // For a flat face the side it shows the eye is the same at every vertex, so the turn is exact.
+    private const string LitCommon = """
+        uniform vec4 colDiffuse;
+        uniform int lit;
+        uniform vec3 sunDir;
+        uniform vec3 sunColor;
+        uniform vec3 ambSky;
+        uniform vec3 ambGround;
+        uniform vec3 viewPos;
+        uniform vec3 viewFwd;
+        uniform int ortho;
+        vec4 shade(vec3 world, vec3 normal, vec4 color)
+        {
+            vec4 base = color * colDiffuse;
+            if (lit == 1)
+            {
+                float len = length(normal);
+                vec3 n = len > 1e-12 ? normal / len : vec3(0.0, 1.0, 0.0);
+                vec3 toEye = ortho == 1 ? -viewFwd : viewPos - world;
+                if (dot(n, toEye) < 0.0) n = -n;
+                float d = max(dot(n, -sunDir), 0.0);
+                vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
+                base.rgb *= amb + sunColor * d;
+            }
+            return base;
+        }
+        """;
+
     public const string LitVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         uniform mat4 mvp;
         uniform mat4 matModel;
-        out vec3 fragWorld;
+        uniform mat4 matNormal;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        """ + LitCommon + """
         void main()
         {
-            fragWorld = vec3(matModel * vec4(vertexPosition, 1.0));
+            vec3 world = vec3(matModel * vec4(vertexPosition, 1.0));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = shade(world, mat3(matNormal) * vertexNormal, vertexColor);
             gl_Position = mvp * vec4(vertexPosition, 1.0);
         }
         """;
@@ -27,73 +60,72 @@ internal static class Shaders
         #version 330
         in vec3 vertexPosition;
         in vec2 vertexTexCoord;
+        in vec3 vertexNormal;
         in vec4 vertexColor;
         in mat4 instanceTransform;
         uniform mat4 mvp;
-        out vec3 fragWorld;
         out vec2 fragTexCoord;
         out vec4 fragColor;
+        """ + LitCommon + """
         void main()
         {
             vec4 world = instanceTransform * vec4(vertexPosition, 1.0);
-            fragWorld = world.xyz;
+            mat3 normalMatrix = transpose(inverse(mat3(instanceTransform)));
             fragTexCoord = vertexTexCoord;
-            fragColor = vertexColor;
+            fragColor = shade(world.xyz, normalMatrix * vertexNormal, vertexColor);
             gl_Position = mvp * world;
         }
         """;
 
-    // Faces are lit flat: the normal comes from the screen-space derivatives of the world position, turned
-    // towards the viewer, so every triangle shows one shade (the low-poly look) whatever the mesh's normals.
+    /// <summary>Textured surfaces: the texture (with the material's tiling) times the shaded colour.</summary>
     public const string LitFragment = """
         #version 330
-        in vec3 fragWorld;
         in vec2 fragTexCoord;
         in vec4 fragColor;
         uniform sampler2D texture0;
-        uniform vec4 colDiffuse;
         uniform vec4 uvTransform;
-        uniform int lit;
-        uniform vec3 sunDir;
-        uniform vec3 sunColor;
-        uniform vec3 ambSky;
-        uniform vec3 ambGround;
-        uniform vec3 viewPos;
-        uniform vec3 viewFwd;
-        uniform int ortho;
         out vec4 finalColor;
         void main()
         {
-            vec4 base = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * colDiffuse * fragColor;
-            if (lit == 1)
-            {
-                vec3 n = normalize(cross(dFdx(fragWorld), dFdy(fragWorld)));
-                vec3 toEye = ortho == 1 ? -viewFwd : viewPos - fragWorld;
-                if (dot(n, toEye) < 0.0) n = -n;
-                float d = max(dot(n, -sunDir), 0.0);
-                vec3 amb = mix(ambGround, ambSky, n.y * 0.5 + 0.5);
-                base.rgb *= amb + sunColor * d;
-            }
-            finalColor = base;
+            finalColor = texture(texture0, fragTexCoord * uvTransform.xy + uvTransform.zw) * fragColor;
         }
         """;
 
-    // The sky quad is given in normalised device coordinates; the view ray of each pixel picks the gradient.
+    /// <summary>Untextured surfaces: the shaded colour alone (no texture fetch per pixel).</summary>
+    public const string PlainFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        out vec4 finalColor;
+        void main()
+        {
+            finalColor = fragColor;
+        }
+        """;
+
+    // The sky quad is given in normalised device coordinates at the far plane (drawn after the opaque scene, it
+    // fills only what nothing covers). Each corner's view ray is found once; between the corners the ray is
+    // affine in screen position, so interpolating it is exact and each pixel only normalises and picks.
     public const string SkyVertex = """
         #version 330
         in vec3 vertexPosition;
-        out vec2 ndc;
+        uniform mat4 invViewProj;
+        out vec3 ray;
+        out float ndcY;
         void main()
         {
-            ndc = vertexPosition.xy;
-            gl_Position = vec4(vertexPosition.xy, 0.0, 1.0);
+            vec4 a = invViewProj * vec4(vertexPosition.xy, -1.0, 1.0);
+            vec4 b = invViewProj * vec4(vertexPosition.xy, 1.0, 1.0);
+            ray = b.xyz / b.w - a.xyz / a.w;
+            ndcY = vertexPosition.y;
+            gl_Position = vec4(vertexPosition.xy, 1.0, 1.0);
         }
         """;
 
     public const string SkyFragment = """
         #version 330
-        in vec2 ndc;
-        uniform mat4 invViewProj;
+        in vec3 ray;
+        in float ndcY;
         uniform vec3 skyTop;
         uniform vec3 skyHorizon;
         uniform vec3 skyGround;
@@ -103,13 +135,16 @@ internal static class Shaders
         out vec4 finalColor;
         void main()
         {
-            vec4 a = invViewProj * vec4(ndc, -1.0, 1.0);
-            vec4 b = invViewProj * vec4(ndc, 1.0, 1.0);
-            vec3 dir = normalize(b.xyz / b.w - a.xyz / a.w);
-            float y = ortho == 1 ? clamp(dir.y + ndc.y * 0.5, -1.0, 1.0) : dir.y;
+            vec3 dir = normalize(ray);
+            float y = ortho == 1 ? clamp(dir.y + ndcY * 0.5, -1.0, 1.0) : dir.y;
             vec3 c = y >= 0.0 ? mix(skyHorizon, skyTop, pow(y, 0.55)) : mix(skyHorizon, skyGround, pow(-y, 0.35));
             float s = max(dot(dir, -sunDir), 0.0);
-            c += sunColor * (pow(s, 48.0) * 0.45 + pow(s, 6.0) * 0.08);
+            float s6 = s * s * s;
+            s6 *= s6;
+            float s48 = s6 * s6;
+            s48 *= s48;
+            s48 *= s48;
+            c += sunColor * (s48 * 0.45 + s6 * 0.08);
             finalColor = vec4(c, 1.0);
         }
         """;

@@ -11,11 +11,31 @@ public sealed class UiRenderer : IUiLayer
     private readonly UiDrawList _screen = new();
     private readonly UiDrawList _worldList = new();
     private readonly List<Canvas> _canvases = new();
-    // The font atlas last drawn from: plain-colour triangles sample its white corner, so text and shapes
-    // share one texture and Rlgl keeps them in one draw call (switching textures is what costs).
-    private RlTexture _atlas;
+    private uint _bound;
+
+    /// <summary>Draw runs and triangles of the UI drawn since the last <see cref="TakeStats"/>.</summary>
+    private RenderStats _stats;
 
     public UiRenderer(FontLibrary fonts) => _fonts = fonts;
+
+    /// <summary>The UI's draw runs and triangles since the last call (the scene renderer adds them to its frame).</summary>
+    public RenderStats TakeStats()
+    {
+        RenderStats s = _stats;
+        _stats = default;
+        return s;
+    }
+
+    // Plain shapes sample Rlgl's 1 x 1 white texture (point sampled: one cheap fetch per pixel) rather than a
+    // white corner of a mipmapped font atlas, whose filtering a software rasteriser pays for at every pixel;
+    // a change of texture starts a new draw inside Rlgl's batch, which costs far less than that filtering.
+    private void Bind(uint texture)
+    {
+        if (texture == _bound) return;
+        _bound = texture;
+        _stats.DrawCalls++;
+        Rlgl.SetTexture(texture);
+    }
 
     public void DrawScreenOverlays()
     {
@@ -60,6 +80,7 @@ public sealed class UiRenderer : IUiLayer
         // Enter quad mode before any texture is set (see DrawTriangles).
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.End();
+        _bound = uint.MaxValue;
         bool scissor = false;
         Rect scissorRect = default;
         for (int c = 0; c < list.CommandCount; c++)
@@ -74,12 +95,14 @@ public sealed class UiRenderer : IUiLayer
                     int w = (int)MathF.Ceiling(cmd.clip.xMax) - x, h = (int)MathF.Ceiling(Screen.height - cmd.clip.yMin) - top;
                     if (w <= 0 || h <= 0) continue;
                     RL.BeginScissorMode(x, top, w, h);
+                    _bound = uint.MaxValue; // the flush dropped the texture
                     scissor = true;
                     scissorRect = cmd.clip;
                 }
                 else if (!cmd.clipped && scissor)
                 {
                     RL.EndScissorMode();
+                    _bound = uint.MaxValue;
                     scissor = false;
                 }
             }
@@ -88,6 +111,7 @@ public sealed class UiRenderer : IUiLayer
         }
         if (scissor) RL.EndScissorMode();
         Rlgl.SetTexture(0);
+        _bound = 0;
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableBackfaceCulling();
     }
@@ -97,13 +121,8 @@ public sealed class UiRenderer : IUiLayer
 
     private void DrawTriangles(UiDrawList list, in UiDrawCommand cmd, in Matrix4x4 toWorld, bool screen)
     {
-        // Raylib's font atlases carry a white 3 x 3 block in their bottom-right corner.
         bool plain = cmd.texture == null;
-        if (plain && _atlas.Id == 0 && _fonts.IsTrueType) _atlas = _fonts.Regular.Texture;
-        bool white = plain && _atlas.Id != 0;
-        Vector2 whiteUv = white ? new Vector2((_atlas.Width - 1.5f) / _atlas.Width, (_atlas.Height - 1.5f) / _atlas.Height) : default;
-        uint tex = !plain ? GpuCache.GetTexture(cmd.texture!).Id : white ? _atlas.Id : Rlgl.GetTextureIdDefault();
-        Rlgl.SetTexture(tex);
+        Bind(plain ? Rlgl.GetTextureIdDefault() : GpuCache.GetTexture(cmd.texture!).Id);
         Rlgl.Begin(DrawMode.Quads);
         Color32 current = default;
         bool first = true;
@@ -113,6 +132,7 @@ public sealed class UiRenderer : IUiLayer
         for (int i = cmd.start; i + 2 < cmd.start + cmd.count; i += 3)
         {
             if (n++ % Chunk == 0) Rlgl.CheckRenderBatchLimit(4 * Chunk);
+            _stats.Triangles++;
             for (int k = 0; k < 4; k++)
             {
                 ref UiVertex v = ref list.Vertices[i + Math.Min(k, 2)];
@@ -123,7 +143,7 @@ public sealed class UiRenderer : IUiLayer
                     current = col;
                     first = false;
                 }
-                if (white) Rlgl.TexCoord2f(whiteUv.X, whiteUv.Y);
+                if (plain) Rlgl.TexCoord2f(0.5f, 0.5f);
                 else Rlgl.TexCoord2f(v.uv.X, v.uv.Y);
                 Vertex(v.position, toWorld, screen);
             }
@@ -133,7 +153,6 @@ public sealed class UiRenderer : IUiLayer
 
     private unsafe void DrawGlyphs(UiDrawList list, in UiDrawCommand cmd, in Matrix4x4 toWorld, bool screen)
     {
-        uint bound = 0;
         int n = 0;
         Color32 current = default;
         Rlgl.Begin(DrawMode.Quads);
@@ -174,12 +193,8 @@ public sealed class UiRenderer : IUiLayer
             float v0 = q.Source.Y / th, v1 = (q.Source.Y + q.Source.Height) / th;
             Color32 col = g.color;
             if (n++ % Chunk == 0) Rlgl.CheckRenderBatchLimit(4 * Chunk);
-            if (font.Texture.Id != bound)
-            {
-                bound = font.Texture.Id;
-                Rlgl.SetTexture(bound);
-                if (_fonts.IsTrueType) _atlas = font.Texture;
-            }
+            _stats.Triangles += 2;
+            Bind(font.Texture.Id);
             if (n == 1 || !col.Equals(current))
             {
                 Rlgl.Color4ub(col.r, col.g, col.b, col.a);
