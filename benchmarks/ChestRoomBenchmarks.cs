@@ -39,7 +39,11 @@ public class ChestRoomBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => _host.Dispose();
+    public void Cleanup()
+    {
+        _allocations.Report();
+        _host.Dispose();
+    }
 
     /// <summary>The key side opens the room and, when the visit ends, closes it: 31 frames each way.</summary>
     [Benchmark]
@@ -67,7 +71,15 @@ public class ChestRoomBenchmarks
         _host.StepFrames(60);
     }
 
-    /// <summary>One frame of the visit: keys, chests, sparkles and the transform sync running in unscaled time.</summary>
-    [Benchmark]
-    public void FrameWithTheRoomShown() => _host.Step();
+    public const int Frames = 10_000;
+
+    /// <summary>
+    /// One frame of the visit: keys, chests, sparkles and the transform sync running in unscaled time, counted
+    /// over 10,000 frames an invocation. Target: 0 B.
+    /// </summary>
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void FrameWithTheRoomShown() => _allocations.Run(Frames, _step ??= () => _host.Step());
+
+    private readonly FrameAllocations _allocations = new("chest room frame");
+    private Action? _step;
 }

@@ -66,7 +66,8 @@ public class AnalyticsRoutingBenchmarks
 
 /// <summary>
 /// One frame of steady play with every service module running, without and with a level being timed
-/// (the frame-rate tracker samples every frame). Target: no bytes allocated per frame.
+/// (the frame-rate tracker samples every frame, a sample a second), counted over 10,000 frames an
+/// invocation. Target: no bytes allocated per frame.
 /// </summary>
 [MemoryDiagnoser, MedianColumn]
 public class ServicesFrameBenchmarks
@@ -76,8 +77,17 @@ public class ServicesFrameBenchmarks
     [GlobalSetup]
     public void Setup() => _world = ServicesWorld.Start("services-frame");
 
-    [Benchmark(Baseline = true)]
-    public void FrameWithoutLevel() => _world.Step(1f / 60f);
+    public const int Frames = 10_000;
+    private readonly FrameAllocations _allocations = new("services frame");
+    private Action? _step;
+
+    [Benchmark(Baseline = true, OperationsPerInvoke = Frames)]
+    public void FrameWithoutLevel() => Step();
+
+    private void Step() => _allocations.Run(Frames, _step ??= () => _world.Step(1f / 60f));
+
+    [GlobalCleanup]
+    public void Cleanup() => _allocations.Report();
 
     [GlobalSetup(Target = nameof(FrameDuringLevel))]
     public void SetupLevel()
@@ -86,6 +96,14 @@ public class ServicesFrameBenchmarks
         MovartaSDK.TrackLevelStart();
     }
 
-    [Benchmark]
-    public void FrameDuringLevel() => _world.Step(1f / 60f);
+    /// <summary>Each iteration times a level of its own, as a player's levels are (its samples are kept for its summary).</summary>
+    [IterationSetup(Target = nameof(FrameDuringLevel))]
+    public void NextLevel()
+    {
+        MovartaSDK.TrackLevelEnd();
+        MovartaSDK.TrackLevelStart();
+    }
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void FrameDuringLevel() => Step();
 }

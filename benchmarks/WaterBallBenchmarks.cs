@@ -8,7 +8,8 @@ namespace Benchmarks;
 /// <summary>
 /// A frame of WaterBall play in steady state: the bar open and sweeping (with its green-zone haptics and
 /// releases), the target walking back and forth, the thrower idling, waiting for the tap. One headless frame
-/// of the whole loop per operation.
+/// of the whole loop per operation, counted over 10,000 frames an invocation (many walk cycles), so the
+/// allocated column shows whether any frame allocates. Target: 0 B.
 /// </summary>
 [MemoryDiagnoser]
 [MedianColumn]
@@ -36,8 +37,16 @@ public class WaterBallBenchmarks
         // Past the pick-up and the bar's opening, and through a few walks and sweeps.
         for (int i = 0; i < 600; i++) _world.Step(1f / 60f);
         if (!game.MatchBar.WaitingForInput) throw new InvalidOperationException("the bar should be open and waiting");
+        _step = () => _world.Step(1f / 60f);
     }
 
-    [Benchmark]
-    public void PlayFrame() => _world.Step(1f / 60f);
+    public const int Frames = 10_000;
+    private readonly FrameAllocations _allocations = new("WaterBall play");
+    private Action _step = null!;
+
+    [Benchmark(OperationsPerInvoke = Frames)]
+    public void PlayFrame() => _allocations.Run(Frames, _step);
+
+    [GlobalCleanup]
+    public void Cleanup() => _allocations.Report();
 }

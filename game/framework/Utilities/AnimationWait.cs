@@ -70,7 +70,7 @@ public static class AnimationWait
     }
 
     /// <summary>Plays the state from its start with the "Direction" parameters set; false when there is no such state.</summary>
-    private static bool Play(string name, Animator animator, float speed)
+    internal static bool Play(string name, Animator animator, float speed)
     {
         if (string.IsNullOrEmpty(name) || !animator.HasState(name)) return false;
         IReadOnlyList<AnimatorControllerParameter> ps = animator.parameters;

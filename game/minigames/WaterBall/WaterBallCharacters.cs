@@ -26,7 +26,6 @@ public sealed class GreenGuy : MonoBehaviour
     [NonSerialized] private Coroutine? _greenCoroutine;
     [NonSerialized] private MonoBehaviour? _greenCoroutineHost;
     [NonSerialized] public bool keepLooping = true;
-    [NonSerialized] private Action? _walkEnded, _loop;
 
     public Animator Animator => _greenAnimator;
     public Vector3 LoopPos => _loopPos;
@@ -49,16 +48,30 @@ public sealed class GreenGuy : MonoBehaviour
     {
         if (!keepLooping) return;
         CancelWait();
-        transform.position = _loopPos;
-        Keep(_waterBallMiniGameManager!, _waterBallMiniGameManager!.PlayAnimationNamed(WalkState, _greenAnimator, _walkEnded ??= WalkEnded, 1f));
+        Keep(this, StartCoroutine(Walk()));
     }
 
-    /// <summary>The walk across ended: walk back (the same state played backwards), then loop.</summary>
-    private void WalkEnded()
+    /// <summary>
+    /// The walk cycles: from the start of the loop across (the walk state from its start), then back (the same
+    /// state played backwards), each leg waited out on the game clock. One routine walks every cycle, so the
+    /// walking allocates nothing once it runs.
+    /// </summary>
+    private System.Collections.IEnumerator Walk()
     {
-        if (!keepLooping) return;
-        _greenAnimator.SetFloat(AnimationWait.DirectionParameter, -1f);
-        Keep(this, StartCoroutine(WaitUntilAnimFinish(_loop ??= LoopGreenGuy)));
+        while (keepLooping)
+        {
+            transform.position = _loopPos;
+            if (!AnimationWait.Play(WalkState, _greenAnimator, 1f)) yield break;
+            for (int leg = 0; leg < 2; leg++)
+            {
+                while (!_greenAnimator.GetCurrentAnimatorStateInfo(0).IsName(WalkState)) yield return null;
+                double end = Time.timeAsDouble + _greenAnimator.GetCurrentAnimatorStateInfo(0).length;
+                while (Time.timeAsDouble < end - 1e-6) yield return null;
+                if (!keepLooping) yield break;
+                // The walk across ended: walk back.
+                if (leg == 0) _greenAnimator.SetFloat(AnimationWait.DirectionParameter, -1f);
+            }
+        }
     }
 
     /// <summary>The balloon bursts on the target at the centre; it falls into the pool and does not walk again.</summary>

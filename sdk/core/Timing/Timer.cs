@@ -150,8 +150,14 @@ public sealed class Timer
 
     private void Update()
     {
-        if (_isDone || ElapsedTime < _duration) return;
-        Unregister();
+        // A completed timer stops listening one frame later, unless it was started again by then: a timer
+        // restarted every period (the frame-rate sampler's) keeps its place and allocates nothing.
+        if (_isDone)
+        {
+            Unregister();
+            return;
+        }
+        if (ElapsedTime < _duration) return;
         _isDone = true;
         _onComplete?.Invoke();
         if (_retryOnFail && _onCompleteBool != null && !_onCompleteBool())

@@ -158,7 +158,8 @@ public static class MovartaLevelTracking
         private float _avgFPS;
         private int _counter;
         private bool _isSampleReady;
-        private readonly List<int> _fpsSamples = new();
+        // Room for ten minutes of samples, so a level adds them without growing the list.
+        private readonly List<int> _fpsSamples = new(600);
         private readonly Timer _timer;
         private DateTime? _startTime;
         private DateTime? _endTime;

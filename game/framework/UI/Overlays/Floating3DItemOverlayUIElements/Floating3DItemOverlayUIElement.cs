@@ -103,7 +103,9 @@ public abstract class Floating3DItemOverlayUIElement : MonoBehaviour, IPointerDo
         if (easing != null) leg.SetEase(easing);
         leg.AddOnComplete(onComplete);
         _tweenWrapper.CancelIfAny();
-        _tweenWrapper = leg.GetWrapped(gameObject);
+        // The holder of the last leg takes the next one: a floating item allocates nothing leg after leg.
+        if (_tweenWrapper != null) _tweenWrapper.Wrap(leg, gameObject);
+        else _tweenWrapper = leg.GetWrapped(gameObject);
     }
 
     public Vector3 GetRandomPointInRectangle()
