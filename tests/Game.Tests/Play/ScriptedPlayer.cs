@@ -1,0 +1,198 @@
+using Engine;
+using Game.Tests.Flow;
+using GameMechBehaviours.MiniGames;
+using Managers;
+using UI.Popups;
+using UI.Popups.Enums;
+using static Managers.MiniGameSystemManager;
+
+namespace Game.Tests.Play;
+
+/// <summary>
+/// Plays a level of any kind through the headless game scene as a player would: it finds things of the running
+/// mini-game (by path under its root or by component), taps and drags them where they are on screen (through the
+/// real event system, so a tap reaches what the player's would), waits for a condition or a time on the stepped
+/// clock, answers the second chance, and reads what the player sees: the HUD's money, the level number, the
+/// level's result and the stored progress. A wait that runs out fails with what it waited for.
+/// <code>
+/// using var world = new GameWorld([WaterBallTemplate.Entry]);
+/// var player = new ScriptedPlayer(world);
+/// WaterBallMatchBar bar = player.Find&lt;WaterBallMatchBar&gt;();
+/// player.WaitUntil(() => bar.WaitingForInput &amp;&amp; bar.IsIndicatorInGreen(), 10, "the indicator in the green zone");
+/// player.Tap(player.GameAs&lt;WaterBallMiniGameManager&gt;().Target);
+/// Assert.True(player.WaitForLevelEnd());
+/// </code>
+/// </summary>
+public sealed class ScriptedPlayer
+{
+    private readonly List<bool> _results = new();
+
+    /// <summary>Takes over a game world and waits until the loading screen has gone (it covers every press until then).</summary>
+    public ScriptedPlayer(GameWorld world)
+    {
+        World = world;
+        LevelManager.LevelSessionCompleted += ok => _results.Add(ok);
+        if (!world.WaitForLoadingScreen()) throw new TimeoutException("the loading screen never went");
+    }
+
+    public GameWorld World { get; }
+    public HeadlessHost Host => World.Host;
+
+    /// <summary>The running mini-game (fails between levels).</summary>
+    public MiniGameManager Game => CurrentMiniGameManager ?? throw new InvalidOperationException("no mini-game is running");
+
+    /// <summary>The running mini-game as its own manager type.</summary>
+    public T GameAs<T>() where T : MiniGameManager => Game as T ?? throw new InvalidOperationException($"the running mini-game is {Game.GetType().Name}, not {typeof(T).Name}");
+
+    // ----- finding -----
+
+    /// <summary>The object at a path under the running mini-game's root ("Camera/Bar/Green").</summary>
+    public GameObject Find(string path)
+        => Game.transform.Find(path)?.gameObject ?? throw new InvalidOperationException($"{Game.name} has no {path}");
+
+    /// <summary>The first component of a type in the running mini-game (inactive parts too).</summary>
+    public T Find<T>() where T : Component
+        => Game.GetComponentInChildren<T>(true) ?? throw new InvalidOperationException($"{Game.name} has no {typeof(T).Name}");
+
+    /// <summary>Every component of a type in the running mini-game (inactive parts too).</summary>
+    public T[] FindAll<T>() where T : Component => Game.GetComponentsInChildren<T>(true);
+
+    // ----- where things are on screen -----
+
+    /// <summary>
+    /// Where the player sees a thing (screen pixels, bottom-left origin): a UI element at its rectangle's centre (a
+    /// world-space canvas through its camera), anything else at its position through the camera that draws its layer.
+    /// </summary>
+    public Vector2 ScreenPointOf(Component thing)
+    {
+        if (thing.transform is RectTransform rt && thing.GetComponentInParent<Canvas>() is { } canvas)
+        {
+            var c = new Vector3[4];
+            rt.GetWorldCorners(c);
+            Vector3 centre = (c[0] + c[2]) * 0.5f;
+            if (canvas.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay) return new Vector2(centre.X, centre.Y);
+            return ScreenPointOf(centre, canvas.rootCanvas.worldCamera ?? CameraFor(thing.gameObject));
+        }
+        return ScreenPointOf(thing.transform.position, CameraFor(thing.gameObject));
+    }
+
+    public Vector2 ScreenPointOf(GameObject thing) => ScreenPointOf(thing.transform);
+
+    /// <summary>Where a camera (the mini-game's by default) shows a world point.</summary>
+    public Vector2 ScreenPointOf(Vector3 world, Camera? camera = null)
+    {
+        Vector3 s = (camera ?? Game.MiniGameCamera).WorldToScreenPoint(world);
+        return new Vector2(s.X, s.Y);
+    }
+
+    /// <summary>The camera that draws a layer: the mini-game's when it does, else the deepest enabled one that does.</summary>
+    public Camera CameraFor(GameObject thing)
+    {
+        int bit = 1 << thing.layer;
+        Camera? own = CurrentMiniGameManager?.MiniGameCamera;
+        if (own != null && own.isActiveAndEnabled && (own.cullingMask & bit) != 0) return own;
+        Camera? best = null;
+        foreach (Camera cam in Camera.allCameras)
+            if (cam.isActiveAndEnabled && cam.targetTexture == null && (cam.cullingMask & bit) != 0 && (best == null || cam.depth > best.depth)) best = cam;
+        return best ?? own ?? throw new InvalidOperationException($"no camera draws {thing.name}");
+    }
+
+    // ----- input -----
+
+    /// <summary>Presses and releases at a screen point, one frame apart.</summary>
+    public void Tap(Vector2 screen) => Host.Tap(screen);
+
+    /// <summary>Taps a thing where it is on screen.</summary>
+    public void Tap(Component thing) => Tap(ScreenPointOf(thing));
+
+    public void Tap(GameObject thing) => Tap(ScreenPointOf(thing));
+
+    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="seconds"/>, releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, float seconds = 0.3f)
+        => Host.Drag(from, to, Math.Max(1, (int)MathF.Round(seconds / HeadlessHost.DefaultDelta)));
+
+    /// <summary>Drags a thing from where it is on screen to a world point (through the same camera).</summary>
+    public void Drag(Component thing, Vector3 toWorld, float seconds = 0.3f)
+        => Drag(ScreenPointOf(thing), ScreenPointOf(toWorld, CameraFor(thing.gameObject)), seconds);
+
+    /// <summary>Drags a thing onto another.</summary>
+    public void Drag(Component thing, Component onto, float seconds = 0.3f) => Drag(ScreenPointOf(thing), ScreenPointOf(onto), seconds);
+
+    /// <summary>Holds the pointer down at a screen point (release with <see cref="Release"/>).</summary>
+    public void Press(Vector2 screen)
+    {
+        Host.Input.PointerDown(screen);
+        Host.Step();
+    }
+
+    public void Release()
+    {
+        Host.Input.PointerUp();
+        Host.Step();
+    }
+
+    // ----- time -----
+
+    /// <summary>Lets <paramref name="seconds"/> of play pass.</summary>
+    public void Wait(float seconds) => Host.StepSeconds(seconds);
+
+    /// <summary>Steps until <paramref name="condition"/> holds; fails after <paramref name="seconds"/> with <paramref name="what"/>.</summary>
+    public void WaitUntil(Func<bool> condition, float seconds = 10f, string what = "the condition")
+    {
+        if (!Host.StepUntil(condition, (int)MathF.Ceiling(seconds / HeadlessHost.DefaultDelta)))
+            throw new TimeoutException($"waited {seconds} s for {what}");
+    }
+
+    // ----- the level -----
+
+    /// <summary>The 1-based level number the HUD shows.</summary>
+    public int LevelNumber => World.Session.CurrentLevelIndex + 1;
+
+    /// <summary>The money the HUD shows.</summary>
+    public int HudMoney => int.Parse(World.Scene.Hud._currentScoreText!.text, System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The stored money.</summary>
+    public int StoredMoney => PlayerPrefs.GetInt(Managers.Data.GameData.SCOREKEY, 0);
+
+    /// <summary>The stored next-level number (0-based: it grows by one at every level's end).</summary>
+    public int StoredLevel => PlayerPrefs.GetInt(Managers.Data.GameData.LEVELKEY, 0);
+
+    /// <summary>The results of the levels that ended since the player took over, in order.</summary>
+    public IReadOnlyList<bool> Results => _results;
+
+    /// <summary>Waits until the running level ends and gives its result.</summary>
+    public bool WaitForLevelEnd(float seconds = 60f)
+    {
+        int before = _results.Count;
+        WaitUntil(() => _results.Count > before, seconds, "the level's end");
+        return _results[^1];
+    }
+
+    /// <summary>Waits through the level-end popup until the next level's mini-game has started.</summary>
+    public void WaitForNextLevel(float seconds = 20f)
+    {
+        int index = World.Session.CurrentLevelIndex;
+        WaitUntil(() => LevelManager.Session is { } s && s.CurrentLevelIndex > index && CurrentMiniGameManager != null && !World.Scene.Host.IsDisposing,
+            seconds, "the next level");
+    }
+
+    // ----- popups -----
+
+    public PopupTypes? Popup => UIManager.ActivePopupType;
+
+    /// <summary>The second-chance content once its buttons have come on (after the popup's opening).</summary>
+    public RewardedOptionPopupVariantUI WaitForSecondChance(float seconds = 10f)
+    {
+        RewardedOptionPopupVariantUI? content = null;
+        WaitUntil(() => Popup == PopupTypes.RewardedOptionPopup
+            && (content = UIManager.Instance!.GetPopupUI<RewardedOptionPopupUI>(PopupTypes.RewardedOptionPopup)!.CurrentContent) != null
+            && content.NoThanksButton!.interactable, seconds, "the second-chance popup");
+        return content!;
+    }
+
+    /// <summary>Presses the second chance's watch button.</summary>
+    public void AcceptSecondChance() => Tap(WaitForSecondChance().RetryButton!);
+
+    /// <summary>Presses the second chance's decline button.</summary>
+    public void DeclineSecondChance() => Tap(WaitForSecondChance().NoThanksButton!);
+}
