@@ -18,15 +18,14 @@ public sealed class WaterBallScriptedPlayTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    /// <summary>Waits for the bar and taps the target when the indicator is inside (or well outside) the green zone.</summary>
+    /// <summary>Waits for the bar and taps the scene when the indicator is inside (or well outside) the green zone.</summary>
     private void Throw(bool hit)
     {
-        WaterBallMiniGameManager game = _player.GameAs<WaterBallMiniGameManager>();
         WaterBallMatchBar bar = _player.Find<WaterBallMatchBar>();
         // One frame of sweep is a third of a unit: keep that far from the zone's edges at +-5.
         _player.WaitUntil(() => bar.WaitingForInput && (hit ? MathF.Abs(bar.IndicatorX) < 4f : MathF.Abs(bar.IndicatorX) > 6f), 10f,
             hit ? "the indicator inside the green zone" : "the indicator in a red zone");
-        _player.Tap(game.Target);
+        _player.TapMiniGame(); // not on the key balloon, which takes its own taps
     }
 
     [Fact]

@@ -19,7 +19,7 @@ namespace Game.Tests.Play;
 /// var player = new ScriptedPlayer(world);
 /// WaterBallMatchBar bar = player.Find&lt;WaterBallMatchBar&gt;();
 /// player.WaitUntil(() => bar.WaitingForInput &amp;&amp; bar.IsIndicatorInGreen(), 10, "the indicator in the green zone");
-/// player.Tap(player.GameAs&lt;WaterBallMiniGameManager&gt;().Target);
+/// player.TapMiniGame();
 /// Assert.True(player.WaitForLevelEnd());
 /// </code>
 /// </summary>
@@ -101,6 +101,35 @@ public sealed class ScriptedPlayer
 
     /// <summary>Presses and releases at a screen point, one frame apart.</summary>
     public void Tap(Vector2 screen) => Host.Tap(screen);
+
+    /// <summary>What a press at a screen point would reach (UI or 3D, as the pointers see it), or none.</summary>
+    public GameObject? HitAt(Vector2 screen) => EventSystem.current.Raycast(screen, out RaycastResult hit) ? hit.gameObject : null;
+
+    /// <summary>
+    /// Taps the running mini-game where nothing else covers it (no HUD button, balloon or popup takes the press):
+    /// the tap of a kind that takes taps anywhere. The spot nearest the screen's middle is taken.
+    /// </summary>
+    public void TapMiniGame() => Tap(OpenSpot());
+
+    /// <summary>The screen point nearest the middle whose press reaches the running mini-game itself.</summary>
+    public Vector2 OpenSpot()
+    {
+        Transform root = Game.transform;
+        Vector2 middle = new(Screen.width * 0.5f, Screen.height * 0.5f), best = default;
+        float bestDistance = float.MaxValue;
+        for (int y = 1; y < 16; y++)
+            for (int x = 1; x < 9; x++)
+            {
+                var p = new Vector2(Screen.width * x / 9f, Screen.height * y / 16f);
+                float d = Vector2.DistanceSquared(p, middle);
+                if (d < bestDistance && HitAt(p) is { } hit && hit.transform.IsChildOf(root))
+                {
+                    best = p;
+                    bestDistance = d;
+                }
+            }
+        return bestDistance < float.MaxValue ? best : throw new InvalidOperationException($"no spot of the screen reaches {Game.name}");
+    }
 
     /// <summary>Taps a thing where it is on screen.</summary>
     public void Tap(Component thing) => Tap(ScreenPointOf(thing));
