@@ -178,20 +178,13 @@ public sealed class TutorialHandOverlayUI : OverlayUI
         TutorialHandOverlayUI overlay = root.gameObject.AddComponent<TutorialHandOverlayUI>();
         overlay._type = OverlayTypes.TutorialHandOverlayUI;
 
-        var handGo = new GameObject("Hand", typeof(RectTransform));
-        var hand = (RectTransform)handGo.transform;
-        hand.SetParent(root, false);
-        hand.anchorMin = hand.anchorMax = Vector2.Zero;
-        hand.pivot = new Vector2(0.5f, 0.5f);
-        hand.sizeDelta = new Vector2(1f, 1f);
+        RectTransform hand = RectTransform.Create(root, "Hand", Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.One);
+        GameObject handGo = hand.gameObject;
         overlay._handTransform = hand;
 
         var graphics = overlay._handGraphics;
         graphics.Add(UiArt.Image(hand, "Ring", Color.white.WithAlpha(0f), Vector2.Zero, new Vector2(76f, 76f), UiArt.Ring));
-        var glove = new GameObject("Glove", typeof(RectTransform));
-        var g = (RectTransform)glove.transform;
-        g.SetParent(hand, false);
-        g.sizeDelta = Vector2.One;
+        RectTransform g = RectTransform.Create(hand, "Glove", new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, Vector2.One);
         g.localEulerAngles = new Vector3(0f, 0f, 18f);
         // Pieces relative to the fingertip at (0, 0); the outline first, the glove over it.
         (string name, Vector2 at, Vector2 size, bool round, float angle)[] pieces =

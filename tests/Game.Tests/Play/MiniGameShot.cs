@@ -17,14 +17,9 @@ internal static class MiniGameShot
 {
     public static Shot Take(MiniGameTypes kind, int index, int frames, Action<MiniGameManager, Probes> probe)
     {
-        string data = Path.Combine(Path.GetTempPath(), $"shot-data-{kind}-{Guid.NewGuid():N}");
+        string data = ReturningPlayer(kind.ToString());
         try
         {
-            using (HeadlessHost earlier = HeadlessHost.Create(new HostOptions { DataDirectory = data }))
-            {
-                com.movarta.sdk.UserData.Save("USER_CONSENT", true);
-                com.movarta.sdk.UserData.ForceSyncSaveData();
-            }
             Png image = Screenshot.OfApp(["--minigame", kind.ToString(), "--index", index.ToString(System.Globalization.CultureInfo.InvariantCulture)], frames, data);
             return new Shot(image, Replay(kind, index, frames, probe, image));
         }
@@ -32,6 +27,18 @@ internal static class MiniGameShot
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    /// <summary>A new data directory of a returning player: privacy consent given in an earlier launch, so no alert covers the scene.</summary>
+    public static string ReturningPlayer(string tag)
+    {
+        string data = Path.Combine(Path.GetTempPath(), $"shot-data-{tag}-{Guid.NewGuid():N}");
+        using (HeadlessHost.Create(new HostOptions { DataDirectory = data }))
+        {
+            com.movarta.sdk.UserData.Save("USER_CONSENT", true);
+            com.movarta.sdk.UserData.ForceSyncSaveData();
+        }
+        return data;
     }
 
     private static Probes Replay(MiniGameTypes kind, int index, int frames, Action<MiniGameManager, Probes> probe, Png image)
