@@ -14,6 +14,10 @@ internal static class Composition
         [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly,
          typeof(com.Movarta.InGameConsole.InGameConsole).Assembly]; // the developer console starts by its own hook
 
+    /// <summary>Names the product: the window's title, the identifier the SDK mixes into the install's id, the
+    /// version the analytics report. Runs right after the world exists (its creation forgets the names).</summary>
+    public static void NameProduct() => Application.SetProduct("Beach Mini Games", "Movarta", "com.movarta.beachminigames", "1.0.0");
+
     /// <summary>The desktop implementations of the platform and the outside services (tests bind fakes
     /// instead). Runs after the world exists (its creation resets every static) and the window is open, and
     /// before the start-up hooks; <paramref name="window"/> is null in a headless run.</summary>

@@ -52,6 +52,7 @@ public static class Program
             RealtimeClock = () => clock.Elapsed.TotalSeconds,
             Input = options.Headless ? null : new RaylibInput(),
         });
+        Composition.NameProduct();
         if (options.Headless)
         {
             Composition.BindDesktopServices(null);

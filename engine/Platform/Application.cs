@@ -10,12 +10,21 @@ public static class Application
     internal static LogCallback? LogThreaded;
     private static readonly object LogLock = new();
 
-    public const string DefaultProductName = "Beach Mini Games";
+    /// <summary>The product's name (the window's title); the program sets it (<see cref="SetProduct"/>).</summary>
+    public static string productName { get; private set; } = "";
+    public static string companyName { get; private set; } = "";
+    /// <summary>The product's identifier (its bundle id).</summary>
+    public static string identifier { get; private set; } = "";
+    public static string version { get; private set; } = "";
 
-    public static string productName { get; internal set; } = DefaultProductName;
-    public static string companyName { get; internal set; } = "Movarta";
-    public static string identifier { get; internal set; } = "com.movarta.beachminigames";
-    public static string version { get; internal set; } = "1.0.0";
+    /// <summary>Names the product: the program calls this once its world exists (a new world forgets the names).</summary>
+    public static void SetProduct(string productName, string companyName, string identifier, string version)
+    {
+        Application.productName = productName ?? throw new ArgumentNullException(nameof(productName));
+        Application.companyName = companyName ?? throw new ArgumentNullException(nameof(companyName));
+        Application.identifier = identifier ?? throw new ArgumentNullException(nameof(identifier));
+        Application.version = version ?? throw new ArgumentNullException(nameof(version));
+    }
     public static RuntimePlatform platform => RuntimePlatform.LinuxPlayer;
     public static bool isEditor => false;
     public static bool isMobilePlatform => false;
@@ -67,10 +76,7 @@ public static class Application
         isFocused = true;
         isPaused = false;
         _targetFrameRate = 60;
-        productName = DefaultProductName;
-        companyName = "Movarta";
-        identifier = "com.movarta.beachminigames";
-        version = "1.0.0";
+        productName = companyName = identifier = version = "";
         persistentDataPath = "";
     }
 }

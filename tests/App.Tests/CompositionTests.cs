@@ -10,7 +10,7 @@ public sealed class CompositionTests
     [Theory]
     [InlineData("NotReachable", NetworkReachability.NotReachable)]
     [InlineData("ReachableViaCarrierDataNetwork", NetworkReachability.ReachableViaCarrierDataNetwork)]
-    public void A_headless_run_binds_the_desktop_platform_and_honours_the_reachability_setting(string setting, NetworkReachability expected)
+    public void A_headless_run_names_the_product_binds_the_desktop_platform_and_honours_the_reachability_setting(string setting, NetworkReachability expected)
     {
         string dir = Path.Combine(Path.GetTempPath(), "app-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
@@ -22,6 +22,7 @@ public sealed class CompositionTests
             Assert.IsType<SystemReachability>(Platform.Reachability);
             Assert.IsType<DesktopUrlOpener>(Platform.UrlOpener);
             Assert.IsType<NoHaptics>(Platform.Haptics);
+            Assert.Equal(("Beach Mini Games", "Movarta", "com.movarta.beachminigames"), (Application.productName, Application.companyName, Application.identifier));
         }
         finally
         {

@@ -130,7 +130,7 @@ public sealed class PlatformTests : IDisposable
     }
 
     [Fact]
-    public void A_new_world_has_the_desktop_platform_and_the_test_host_binds_fakes()
+    public void A_new_world_has_the_desktop_platform_and_no_product_name_and_the_test_host_binds_fakes()
     {
         Assert.IsType<FakeReachability>(Platform.Reachability);
         Assert.IsType<RecordingUrlOpener>(Platform.UrlOpener);
@@ -139,5 +139,6 @@ public sealed class PlatformTests : IDisposable
         Assert.IsType<SystemReachability>(Platform.Reachability);
         Assert.IsType<DesktopUrlOpener>(Platform.UrlOpener);
         Assert.IsType<NoHaptics>(Platform.Haptics);
+        Assert.Equal("", Application.productName + Application.companyName + Application.identifier + Application.version);
     }
 }

@@ -88,6 +88,7 @@ public sealed class UtilitiesTests : IDisposable
         // A window 864 px wide is reported as a phone of 320 dpi.
         using (HeadlessHost.Create(new HostOptions { ScreenWidth = 864 }))
             Assert.Equal(100f, ScreenSizeUtils.DPToPixels(50f), 3);
+        Application.SetProduct("Game", "Maker", "com.maker.game", "1.0.0");
         Assert.Equal("1.0.0", NativeUtilities.AppVersion);
         Assert.Equal("10000", NativeUtilities.BuildNumber);
         Assert.Equal("{\"Name\":\"a\",\"Count\":1,\"Ratio\":0.5}", SerializingUtility.ToJson(new UserDataRecord { Name = "a", Count = 1, Ratio = 0.5 }));
