@@ -153,6 +153,12 @@ public static class VibrationManager
         Device.StopAll();
     }
 
+    /// <summary>One haptic of <paramref name="hapticType"/> played on the facility itself, outside the priority lock, when the switch is on.</summary>
+    public static void PlayDirect(HapticTypes hapticType)
+    {
+        if (IsVibrateEnabled()) Device.PlayPreset(hapticType, fallBackToVibrate: false);
+    }
+
     /// <summary>The facility's stop-all, when the switch is on.</summary>
     public static void StopAllHaptics()
     {

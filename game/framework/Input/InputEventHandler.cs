@@ -18,7 +18,7 @@ public sealed class InputEventHandler : MonoBehaviour, IPointerDownHandler, IPoi
 }
 
 /// <summary>Relays down, drag and up on its object as the pointer's screen position (x, y, 0) in pixels.</summary>
-public sealed class UIInputEventHandler : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
+public class UIInputEventHandler : MonoBehaviour, IPointerDownHandler, IPointerUpHandler, IDragHandler
 {
     public event Action<Vector3>? PointerDowned;
     public event Action<Vector3>? PointerDragged;

@@ -1,5 +1,6 @@
 using Engine;
 using GameMechBehaviours.MiniGames;
+using GameMechBehaviours.MiniGames.WaterTank;
 using Managers;
 using Xunit;
 using BeachBall = GameMechBehaviours.MiniGames.MiniGame_ThrowBallToBucket;

@@ -1,11 +1,11 @@
 using Engine;
 
-namespace GameMechBehaviours.MiniGames;
+namespace GameMechBehaviours.MiniGames.WaterTank;
 
 /// <summary>
 /// The flight of a WaterTank ball: set up once before the ball's first frame with its editor-set path root,
 /// 20 path units a second; a flight switches the ball's gravity on. The guide can be recoloured as a whole.
-/// (ThrowBeachBall has a copy of its own in its namespace, with guide dots that turn green.)
+/// (ThrowBeachBall has a class of the same name in its own namespace, with guide dots that turn green.)
 /// </summary>
 public sealed class ParabolaController : ParabolaFollower<GameObject>
 {
