@@ -1,5 +1,6 @@
 using Game.Tests.Flow;
 using Game.Tests.Play;
+using com.movarta.sdk.Backends;
 using Engine;
 using GameMechBehaviours.Level;
 using GameMechBehaviours.MiniGames;
@@ -101,22 +102,27 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
     /// <summary>
     /// The soak: the whole game (the default level order over every registered kind) played by the random player
     /// for <c>SOAK_LEVELS</c> levels, with the managed memory after a full collection noted every 100 levels. It
-    /// fails on any fault the random player finds, and when memory grows by more than a tenth (and 4 MB) from the
-    /// first sample to the last. Not run by default: <c>SOAK_LEVELS=1000 dotnet test tests/Game.Tests --filter Soak</c>.
+    /// fails on any fault the random player finds, and when memory grows from the first sample to the last by more
+    /// than 256 KiB or a fiftieth, whichever is more (the test world's own recordings are cleared at each sample).
+    /// Not run by default: <c>SOAK_LEVELS=1000 dotnet test tests/Game.Tests --filter Soak</c>.
     /// </summary>
     [SoakFact]
     public void Soak()
     {
         int levels = SoakFactAttribute.Levels;
         using var world = new GameWorld(MiniGameRegistry.Entries);
+        Platform.Haptics = new NoHaptics(); // the test world's default records every haptic
+        var reviews = (ScriptedReviewService)ReviewServices.Current;
         var player = new RandomPlayer(world, seed: 20240601);
         var samples = new List<(int Level, long Bytes)>();
         var clock = System.Diagnostics.Stopwatch.StartNew();
         for (int done = 0; done < levels; done += 100)
         {
             player.Play(Math.Min(100, levels - done));
-            world.Analytics.Clear(); // the world's own records of what the game sent, not the game's memory
+            // The test world's own records of what the game sent and asked for, not the game's memory.
+            world.Analytics.Clear();
             world.RewardedRequests.Clear();
+            reviews.Launches.Clear();
             GC.Collect();
             GC.WaitForPendingFinalizers();
             long bytes = GC.GetTotalMemory(forceFullCollection: true);
@@ -125,7 +131,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         }
         Assert.Equal(levels, player.Results.Count);
         long first = samples[0].Bytes, last = samples[^1].Bytes;
-        Assert.True(last <= first * 1.1 + 4 * 1024 * 1024, $"memory grew from {first / 1024} KiB to {last / 1024} KiB");
+        Assert.True(last <= first + Math.Max(256 * 1024, first / 50), $"memory grew from {first / 1024} KiB to {last / 1024} KiB");
     }
 }
 
