@@ -1,4 +1,6 @@
 using System.Reflection;
+using System.Reflection.Metadata;
+using System.Reflection.Metadata.Ecma335;
 using Engine;
 
 namespace com.Movarta.InGameConsole.ViewElements;
@@ -6,7 +8,7 @@ namespace com.Movarta.InGameConsole.ViewElements;
 public sealed partial class InGameConsoleCommandsPanel
 {
     /// <summary>One binding found on a static member: how the panel shows it (0 buttons, 1 live on enable, 2 live every frame).</summary>
-    public readonly record struct CommandData(int UpdateMode, string Group, string Label, MemberInfo Binding);
+    public sealed record CommandData(int UpdateMode, string Group, string Label, MemberInfo Binding);
 
     private const BindingFlags StaticMembers = BindingFlags.DeclaredOnly | BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic;
     public const string UnreachableMessage = "Exception occured while trying to reach assembly: ";
@@ -57,55 +59,157 @@ public sealed partial class InGameConsoleCommandsPanel
     /// property and field bindings, grouped by group in the order of each group's first record. A member whose
     /// attributes cannot be read is logged and skipped.
     /// </summary>
-    internal static OrderedDictionary<string, List<CommandData>> Discover(IEnumerable<Assembly> modules)
+    internal static OrderedDictionary<string, List<CommandData>> Discover(IEnumerable<Assembly> modules, bool readAttributeTables = true)
     {
-        var methods = new List<(MemberInfo, InGameConsoleBindMethodAttribute)>();
-        var properties = new List<(MemberInfo, InGameConsoleBindPropertyAttribute)>();
-        var autoCalls = new List<(MemberInfo, InGameConsoleBindAutoCallPropertyAttribute)>();
-        var fields = new List<(MemberInfo, InGameConsoleBindFieldAttribute)>();
+        // Reference types throughout: the scan runs once a process, and generic code over them needs no compiling.
+        var methods = new List<Found>();
+        var properties = new List<Found>();
+        var autoCalls = new List<Found>();
+        var fields = new List<Found>();
         foreach (Assembly module in modules)
         {
-            foreach (Type type in TypesOf(module))
+            foreach (MemberInfo member in readAttributeTables ? BoundMembers(module) : BoundMembersByReflection(module))
             {
-                foreach (MethodInfo m in type.GetMethods(StaticMembers)) Collect(module, m, methods);
-                foreach (PropertyInfo p in type.GetProperties(StaticMembers))
+                switch (member)
                 {
-                    Collect(module, p, properties);
-                    Collect(module, p, autoCalls);
+                    case MethodInfo m: Collect<InGameConsoleBindMethodAttribute>(module, m, methods); break;
+                    case PropertyInfo p:
+                        Collect<InGameConsoleBindPropertyAttribute>(module, p, properties);
+                        Collect<InGameConsoleBindAutoCallPropertyAttribute>(module, p, autoCalls);
+                        break;
+                    case FieldInfo f: Collect<InGameConsoleBindFieldAttribute>(module, f, fields); break;
                 }
-                foreach (FieldInfo f in type.GetFields(StaticMembers)) Collect(module, f, fields);
             }
         }
         var result = new OrderedDictionary<string, List<CommandData>>(StringComparer.Ordinal);
-        void Add(string group, string label, MemberInfo member, int mode)
+        void Add(List<Found> found)
         {
-            if (!result.TryGetValue(group, out List<CommandData>? list)) result.Add(group, list = new List<CommandData>());
-            list.Add(new CommandData(mode, group, label, member));
+            foreach (Found f in found)
+            {
+                (string group, string label, int mode) = f.Attribute switch
+                {
+                    InGameConsoleBindMethodAttribute a => (a.Group, a.Label, 0),
+                    InGameConsoleBindPropertyAttribute a => (a.Group, a.Label, 0),
+                    InGameConsoleBindAutoCallPropertyAttribute a => (a.Group, a.Label, a.UpdateOnEnable ? 1 : a.UpdateOnUpdate ? 2 : 0),
+                    InGameConsoleBindFieldAttribute a => (a.Group, a.Label, 0),
+                    _ => throw new InvalidOperationException("not a binding attribute"),
+                };
+                if (!result.TryGetValue(group, out List<CommandData>? list)) result.Add(group, list = new List<CommandData>());
+                list.Add(new CommandData(mode, group, label, f.Member));
+            }
         }
-        foreach ((MemberInfo m, InGameConsoleBindMethodAttribute a) in methods) Add(a.Group, a.Label, m, 0);
-        foreach ((MemberInfo m, InGameConsoleBindPropertyAttribute a) in properties) Add(a.Group, a.Label, m, 0);
-        foreach ((MemberInfo m, InGameConsoleBindAutoCallPropertyAttribute a) in autoCalls)
-            Add(a.Group, a.Label, m, a.UpdateOnEnable ? 1 : a.UpdateOnUpdate ? 2 : 0);
-        foreach ((MemberInfo m, InGameConsoleBindFieldAttribute a) in fields) Add(a.Group, a.Label, m, 0);
+        Add(methods);
+        Add(properties);
+        Add(autoCalls);
+        Add(fields);
         return result;
     }
 
-    private static Type[] TypesOf(Assembly module)
+    private sealed record Found(MemberInfo Member, Attribute Attribute);
+
+    /// <summary>
+    /// The static members of the module's types that carry a binding attribute (or one derived from them), in type
+    /// definition and then declaration order. The module's attribute table is read directly, so the scan costs what
+    /// the program's attributes cost, not what all its members do.
+    /// </summary>
+    private static unsafe List<MemberInfo> BoundMembers(Assembly module)
     {
-        try { return module.GetTypes(); }
+        if (!module.TryGetRawMetadata(out byte* blob, out int length)) return BoundMembersByReflection(module);
+        var reader = new MetadataReader(blob, length);
+        Module code = module.ManifestModule;
+        var binding = new Dictionary<int, bool>();
+        var keys = new List<long>();
+        var found = new List<MemberInfo>();
+        var seen = new HashSet<int>();
+        foreach (CustomAttributeHandle h in reader.CustomAttributes)
+        {
+            CustomAttribute attribute = reader.GetCustomAttribute(h);
+            EntityHandle parent = attribute.Parent;
+            if (parent.Kind is not (HandleKind.MethodDefinition or HandleKind.PropertyDefinition or HandleKind.FieldDefinition)) continue;
+            int constructor = MetadataTokens.GetToken(attribute.Constructor);
+            if (!binding.TryGetValue(constructor, out bool isBinding))
+                binding[constructor] = isBinding = IsBindingConstructor(reader, code, attribute.Constructor);
+            int token = MetadataTokens.GetToken(parent);
+            if (!isBinding || !seen.Add(token)) continue;
+            try
+            {
+                MemberInfo? member = parent.Kind switch
+                {
+                    HandleKind.MethodDefinition => code.ResolveMethod(token) is MethodInfo { IsStatic: true } m ? m : null,
+                    HandleKind.FieldDefinition => code.ResolveField(token) is { IsStatic: true } f ? f : null,
+                    _ => StaticProperty(reader, code, (PropertyDefinitionHandle)parent),
+                };
+                if (member?.DeclaringType is not Type type) continue;
+                keys.Add(((long)type.MetadataToken << 32) | (uint)token);
+                found.Add(member);
+            }
+            catch (Exception e) when (e is TypeLoadException or BadImageFormatException or FileNotFoundException or ArgumentException)
+            {
+                Debug.LogError(UnreachableMessage + module.FullName);
+            }
+        }
+        // Type definition order, then declaration order.
+        MemberInfo[] members = found.ToArray();
+        Array.Sort(keys.ToArray(), members);
+        return new List<MemberInfo>(members);
+    }
+
+    private static PropertyInfo? StaticProperty(MetadataReader reader, Module code, PropertyDefinitionHandle handle)
+    {
+        PropertyDefinition definition = reader.GetPropertyDefinition(handle);
+        PropertyAccessors accessors = definition.GetAccessors();
+        MethodDefinitionHandle accessor = accessors.Getter.IsNil ? accessors.Setter : accessors.Getter;
+        if (accessor.IsNil || code.ResolveMethod(MetadataTokens.GetToken(accessor)) is not { IsStatic: true, DeclaringType: Type type }) return null;
+        return type.GetProperty(reader.GetString(definition.Name), StaticMembers);
+    }
+
+    /// <summary>Whether an attribute's constructor makes one of the four binding attributes or one derived from them.</summary>
+    private static bool IsBindingConstructor(MetadataReader reader, Module code, EntityHandle constructor)
+    {
+        EntityHandle type;
+        if (constructor.Kind == HandleKind.MethodDefinition) type = reader.GetMethodDefinition((MethodDefinitionHandle)constructor).GetDeclaringType();
+        else if (constructor.Kind == HandleKind.MemberReference) type = reader.GetMemberReference((MemberReferenceHandle)constructor).Parent;
+        else return false;
+        string ns;
+        if (type.Kind == HandleKind.TypeDefinition) ns = reader.GetString(reader.GetTypeDefinition((TypeDefinitionHandle)type).Namespace);
+        else if (type.Kind == HandleKind.TypeReference) ns = reader.GetString(reader.GetTypeReference((TypeReferenceHandle)type).Namespace);
+        else return false;
+        // The framework's attributes (and the compiler's, which it names alike) never derive from the console's.
+        if (ns.StartsWith("System", StringComparison.Ordinal) || ns.StartsWith("Microsoft", StringComparison.Ordinal)) return false;
+        try { return IsBindingAttribute(code.ResolveType(MetadataTokens.GetToken(type))); }
+        catch (Exception e) when (e is TypeLoadException or FileNotFoundException or FileLoadException or BadImageFormatException or ArgumentException) { return false; }
+    }
+
+    private static bool IsBindingAttribute(Type t)
+        => typeof(InGameConsoleBindMethodAttribute).IsAssignableFrom(t) || typeof(InGameConsoleBindPropertyAttribute).IsAssignableFrom(t)
+           || typeof(InGameConsoleBindAutoCallPropertyAttribute).IsAssignableFrom(t) || typeof(InGameConsoleBindFieldAttribute).IsAssignableFrom(t);
+
+    /// <summary>The same members found by walking every type (a module whose raw metadata cannot be read).</summary>
+    private static List<MemberInfo> BoundMembersByReflection(Assembly module)
+    {
+        var found = new List<MemberInfo>();
+        Type[] types;
+        try { types = module.GetTypes(); }
         catch (ReflectionTypeLoadException e)
         {
             Debug.LogError(UnreachableMessage + module.FullName);
-            return Array.FindAll(e.Types, t => t != null)!;
+            types = Array.FindAll(e.Types, t => t != null)!;
         }
+        foreach (Type type in types)
+        {
+            foreach (MethodInfo m in type.GetMethods(StaticMembers)) found.Add(m);
+            foreach (PropertyInfo p in type.GetProperties(StaticMembers)) found.Add(p);
+            foreach (FieldInfo f in type.GetFields(StaticMembers)) found.Add(f);
+        }
+        return found;
     }
 
-    private static void Collect<TAttribute>(Assembly module, MemberInfo member, List<(MemberInfo, TAttribute)> into) where TAttribute : Attribute
+    private static void Collect<TAttribute>(Assembly module, MemberInfo member, List<Found> into) where TAttribute : Attribute
     {
         try
         {
             if (!member.IsDefined(typeof(TAttribute), false)) return;
-            foreach (TAttribute a in member.GetCustomAttributes<TAttribute>(false)) into.Add((member, a));
+            foreach (Attribute a in member.GetCustomAttributes(typeof(TAttribute), false)) into.Add(new Found(member, a));
         }
         catch (Exception)
         {

@@ -44,6 +44,16 @@ public sealed class DiscoveryTests : IDisposable
     }
 
     [Fact]
+    public void Reading_the_attribute_tables_finds_what_walking_every_member_finds_in_the_same_order()
+    {
+        IReadOnlyList<System.Reflection.Assembly> program = ProgramModules();
+        var fast = Discover(program);
+        var walked = Discover(program, readAttributeTables: false);
+        Assert.Equal(walked.Keys, fast.Keys);
+        foreach (string group in walked.Keys) Assert.Equal(walked[group], fast[group]);
+    }
+
+    [Fact]
     public void The_consoles_own_commands_come_first()
     {
         var found = Discover(ProgramModules());
