@@ -50,6 +50,9 @@ public abstract class WaterJetCannon : MonoBehaviour
     public float TargetYaw => _targetValueX;
     public float TargetPitch => _targetValueY;
     public GameObject WaterJet => _waterJet;
+    /// <summary>The pitch pivot and the yaw pivot.</summary>
+    public Transform PitchPivot => _YObject;
+    public Transform YawPivot => _XObject;
 
     /// <summary>The first press of the level: the mini-game's tutorial hand is finished.</summary>
     protected abstract void OnFirstPress();
