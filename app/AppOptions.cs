@@ -14,6 +14,8 @@ public sealed class AppOptions
     /// </summary>
     public bool ThrowawayDataDirectory { get; set; }
     public bool Headless { get; set; }
+    /// <summary>Print how long each stage of the start-up took (the start-up benchmark reads it).</summary>
+    public bool ProfileStartup { get; set; }
     /// <summary>The window's (or, headless, the screen's) size in pixels.</summary>
     public int Width { get; set; } = 540;
     public int Height { get; set; } = 960;
@@ -39,7 +41,8 @@ public sealed class AppOptions
         "  --screenshot P  save the last frame as a PNG at P (with --frames; frames step a fixed 1/60 s)\n" +
         "  --minigame NAME run one mini-game alone, without levels, HUD or stored progress (e.g. WaterBall),\n" +
         "                  or the chest room (ChestRoom)\n" +
-        "  --index N       with --minigame: its level variant (default 0)";
+        "  --index N       with --minigame: its level variant (default 0)\n" +
+        "  --profile-startup  print how long each stage of the start-up took";
 
     public static string DefaultDataDirectory()
     {
@@ -69,6 +72,9 @@ public sealed class AppOptions
                     break;
                 case "--headless":
                     o.Headless = true;
+                    break;
+                case "--profile-startup":
+                    o.ProfileStartup = true;
                     break;
                 case "--frames":
                     string v = Value(args, ref i, a);

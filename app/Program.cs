@@ -42,7 +42,22 @@ public static class Program
     private static int RunIn(AppOptions options)
     {
         Debug.EchoToConsole = true;
+        StartupProfile.Enabled = options.ProfileStartup;
+        StartupProfile.Mark("runtime");
         var clock = Stopwatch.StartNew();
+        // Work that needs neither window nor world runs on worker threads while the window opens: the
+        // program's types are searched for start-up hooks and static resets, the fonts are rasterised.
+        Task scan = StartupHooks.Prescan();
+        using WindowHost? window = options.Headless ? null : new WindowHost(new WindowOptions
+        {
+            Width = options.Width,
+            Height = options.Height,
+            Frames = options.Frames,
+            ScreenshotPath = options.ScreenshotPath,
+            FixedStep = options.ScreenshotPath != null,
+        }, FontLibrary.Prepare());
+        scan.Wait();
+        StartupProfile.Mark("types scanned");
         World world = World.Create(new WorldOptions
         {
             DataDirectory = options.DataDirectory,
@@ -53,7 +68,8 @@ public static class Program
             Input = options.Headless ? null : new RaylibInput(),
         });
         Composition.NameProduct();
-        if (options.Headless)
+        StartupProfile.Mark("world");
+        if (window == null)
         {
             Composition.BindDesktopServices(null);
             Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
@@ -61,18 +77,12 @@ public static class Program
             world.Quit();
             return 0;
         }
-        using var window = new WindowHost(world, new WindowOptions
-        {
-            Width = options.Width,
-            Height = options.Height,
-            Frames = options.Frames,
-            ScreenshotPath = options.ScreenshotPath,
-            FixedStep = options.ScreenshotPath != null,
-        });
+        window.Attach(world);
         Composition.BindDesktopServices(window);
+        StartupProfile.Mark("services");
         Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
         window.Run();
-        if (window.FirstFrameMs is double ms) Debug.Log($"first frame presented {ms:F0} ms after the process started");
+        if (options.ProfileStartup) Console.WriteLine("start-up profile (ms): " + StartupProfile.Summary());
         return 0;
     }
 

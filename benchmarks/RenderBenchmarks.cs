@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using BenchmarkDotNet.Attributes;
 using Engine;
 using Engine.Raylib;
@@ -7,18 +6,15 @@ namespace Benchmarks;
 
 /// <summary>
 /// One presented frame of a 540 x 960 window with 1,000 primitives (a tenth of them translucent), 50 world
-/// texts and a full UI canvas (<see cref="UiBenchmarkScene"/>), frame cap off. Needs a display: run under
-/// xvfb-run (software GL), see README.
+/// texts and a full UI canvas (<see cref="UiBenchmarkScene"/>), frame cap off: the renderer under load. Needs
+/// a display: run under xvfb-run (software GL), see README. (Multisampling is no parameter: the window never
+/// asks for it under a software rasteriser, so it would measure the same thing twice.)
 /// </summary>
 [MemoryDiagnoser]
 public class RenderBenchmarks
 {
     private World _world = null!;
     private WindowHost _window = null!;
-
-    /// <summary>4x multisampling asked for, the window's default (it opens without it under a software rasteriser).</summary>
-    [Params(true, false)]
-    public bool Msaa { get; set; }
 
     /// <summary>With the full UI canvas over the scene, or the scene alone (to see what the UI costs).</summary>
     [Params(true, false)]
@@ -31,7 +27,7 @@ public class RenderBenchmarks
         Debug.EchoToConsole = false;
         _world = World.Create(new WorldOptions { DataDirectory = dir, Input = new RaylibInput() });
         Application.targetFrameRate = -1;
-        _window = new WindowHost(_world, new WindowOptions { Title = "render benchmark", Msaa = Msaa });
+        _window = new WindowHost(_world, new WindowOptions { Title = "render benchmark" });
         BuildScene(Ui);
         for (int i = 0; i < 60; i++) _world.Step(1f / 60f);
     }
@@ -74,33 +70,4 @@ public class RenderBenchmarks
 
     [GlobalCleanup]
     public void Cleanup() => _window.Dispose();
-}
-
-/// <summary>
-/// Process start to the first presented frame of the program's window: starts the app with one frame and reads
-/// the time it logs (the whole run, start to exit, is what BenchmarkDotNet times). Needs a display.
-/// </summary>
-[SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 7, invocationCount: 1)]
-public class StartupBenchmarks
-{
-    public static readonly List<double> FirstFrameMs = new();
-
-    [Benchmark]
-    public void StartToFirstFrame()
-    {
-        string dir = Path.Combine(Path.GetTempPath(), "bench-start-" + Guid.NewGuid().ToString("N"));
-        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (string a in new[] { Path.Combine(AppContext.BaseDirectory, "App.dll"), "--frames", "1", "--data-dir", dir }) psi.ArgumentList.Add(a);
-        using Process p = Process.Start(psi)!;
-        string all = p.StandardOutput.ReadToEnd() + p.StandardError.ReadToEnd();
-        p.WaitForExit();
-        const string Marker = "first frame presented ";
-        int at = all.IndexOf(Marker, StringComparison.Ordinal);
-        if (at >= 0 && double.TryParse(all.AsSpan(at + Marker.Length).ToString().Split(' ')[0], System.Globalization.CultureInfo.InvariantCulture, out double ms))
-        {
-            FirstFrameMs.Add(ms);
-            Console.WriteLine($"// first frame after {ms:F0} ms");
-        }
-        try { Directory.Delete(dir, true); } catch (IOException) { }
-    }
 }

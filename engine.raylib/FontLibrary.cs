@@ -6,6 +6,8 @@ namespace Engine.Raylib;
 /// The program's fonts: DejaVu Sans (regular and bold) found through fontconfig, loaded once with the
 /// characters the game shows (Latin text, arrows, the sun symbol), falling back to Raylib's built-in font.
 /// Also the window's <see cref="ITextMeasurer"/>, so layout measures with the glyphs that are drawn.
+/// Finding the files and rasterising the atlases is CPU work that <see cref="Prepare"/>
+/// does on a worker thread, started before the window opens; only the upload waits for the window.
 /// </summary>
 public sealed class FontLibrary : ITextMeasurer, IDisposable
 {
@@ -31,25 +33,40 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     };
 
     /// <summary>Loads the fonts; needs an open window (textures are uploaded).</summary>
-    public static FontLibrary Load()
+    public static FontLibrary Load() => Load(Prepare());
+
+    /// <summary>
+    /// Finds and rasterises the faces on worker threads (no window needed): the upright faces, then the
+    /// oblique ones for italic text, which <see cref="Get(bool, bool)"/> uploads on first use.
+    /// </summary>
+    public static PreparedFonts Prepare()
     {
-        var lib = new FontLibrary();
-        int[] cps = Codepoints();
-        string? regular = FindFontFile("DejaVu Sans");
-        string? bold = FindFontFile("DejaVu Sans:bold");
-        if (regular != null && TryLoad(regular, cps, out RlFont r))
+        Task<PreparedFace?> regular = Task.Run(() => PreparedFace.Rasterise("DejaVu Sans", null));
+        Task<PreparedFace?> bold = Task.Run(() => PreparedFace.Rasterise("DejaVu Sans:bold", regular));
+        Task<PreparedFace?> italic = Task.Run(() => PreparedFace.Rasterise("DejaVu Sans:oblique", regular));
+        Task<PreparedFace?> boldItalic = Task.Run(() => PreparedFace.Rasterise("DejaVu Sans:bold:oblique", regular));
+        return new PreparedFonts(regular, bold, italic, boldItalic);
+    }
+
+    /// <summary>Uploads prepared faces (waiting for their rasterising when it is not done yet); needs an open window.</summary>
+    public static FontLibrary Load(PreparedFonts prepared)
+    {
+        var lib = new FontLibrary { _prepared = prepared };
+        PreparedFace? regular = prepared.Regular.Result;
+        if (regular != null && regular.TryUpload(out RlFont r))
         {
             lib.Regular = r;
             lib._ownsRegular = true;
             lib.IsTrueType = true;
-            lib.RegularPath = regular;
+            lib.RegularPath = regular.Path;
         }
         else
         {
             Debug.LogWarning("DejaVu Sans was not found through fontconfig; text uses Raylib's built-in font");
             lib.Regular = RL.GetFontDefault();
         }
-        if (bold != null && bold != regular && TryLoad(bold, cps, out RlFont b))
+        PreparedFace? bold = prepared.Bold.Result;
+        if (lib.IsTrueType && bold != null && bold.TryUpload(out RlFont b))
         {
             lib.Bold = b;
             lib._ownsBold = true;
@@ -60,6 +77,8 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         return lib;
     }
 
+    private PreparedFonts? _prepared;
+
     private static int[] Codepoints()
     {
         var list = new List<int>(256);
@@ -69,16 +88,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
         return list.ToArray();
     }
 
-    private static unsafe bool TryLoad(string path, int[] cps, out RlFont font)
-    {
-        font = RL.LoadFontEx(path, AtlasSize, cps, cps.Length);
-        if (font.Texture.Id == 0 || font.GlyphCount == 0) return false;
-        RlTexture tex = font.Texture;
-        RL.GenTextureMipmaps(ref tex);
-        font.Texture = tex;
-        RL.SetTextureFilter(font.Texture, TextureFilter.Trilinear);
-        return true;
-    }
+    internal static int[] AtlasCodepoints() => Codepoints();
 
     /// <summary>The file fontconfig picks for a pattern, or null when fontconfig is missing or finds nothing usable.</summary>
     public static string? FindFontFile(string pattern)
@@ -114,15 +124,13 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public RlFont Get(bool bold, bool italic)
     {
         if (!italic) return Get(bold);
-        if (bold) return _boldItalic ??= LoadOblique("DejaVu Sans:bold:oblique", Bold, ref _ownsBoldItalic);
-        return _italic ??= LoadOblique("DejaVu Sans:oblique", Regular, ref _ownsItalic);
+        if (bold) return _boldItalic ??= LoadOblique(_prepared?.BoldItalic, Bold, ref _ownsBoldItalic);
+        return _italic ??= LoadOblique(_prepared?.Italic, Regular, ref _ownsItalic);
     }
 
-    private RlFont LoadOblique(string pattern, RlFont upright, ref bool owns)
+    private RlFont LoadOblique(Task<PreparedFace?>? face, RlFont upright, ref bool owns)
     {
-        if (!IsTrueType) return upright;
-        string? file = FindFontFile(pattern);
-        if (file == null || file == RegularPath || !TryLoad(file, Codepoints(), out RlFont f)) return upright;
+        if (!IsTrueType || face?.Result is not { } f0 || f0.Path == RegularPath || !f0.TryUpload(out RlFont f)) return upright;
         owns = true;
         var glyphs = new FontGlyphs();
         glyphs.Read(f);
@@ -178,11 +186,116 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     public void Dispose()
     {
+        _prepared?.Release();
         if (_ownsRegular) RL.UnloadFont(Regular);
         if (_ownsBold) RL.UnloadFont(Bold);
         if (_ownsItalic && _italic is RlFont i) RL.UnloadFont(i);
         if (_ownsBoldItalic && _boldItalic is RlFont bi) RL.UnloadFont(bi);
         _ownsRegular = _ownsBold = _ownsItalic = _ownsBoldItalic = false;
+    }
+}
+
+/// <summary>The faces being found and rasterised for a <see cref="FontLibrary"/> (see <see cref="FontLibrary.Prepare"/>).</summary>
+public sealed class PreparedFonts
+{
+    internal readonly Task<PreparedFace?> Regular, Bold, Italic, BoldItalic;
+
+    internal PreparedFonts(Task<PreparedFace?> regular, Task<PreparedFace?> bold, Task<PreparedFace?> italic, Task<PreparedFace?> boldItalic)
+    {
+        Regular = regular;
+        Bold = bold;
+        Italic = italic;
+        BoldItalic = boldItalic;
+    }
+
+    /// <summary>Frees what was rasterised and never uploaded.</summary>
+    internal void Release()
+    {
+        foreach (Task<PreparedFace?> t in new[] { Regular, Bold, Italic, BoldItalic })
+            if (t.IsCompletedSuccessfully) t.Result?.Release();
+    }
+}
+
+/// <summary>
+/// One face rasterised on the CPU: the glyphs and their atlas image (Raylib's font loading without the
+/// upload), made on a worker thread; the texture and its mipmaps are made on the window's thread.
+/// </summary>
+internal sealed unsafe class PreparedFace
+{
+    public readonly string Path;
+    private GlyphInfo* _glyphs;
+    private Rectangle* _recs;
+    private readonly int _count;
+    private RlImage _atlas;
+
+    private PreparedFace(string path, GlyphInfo* glyphs, Rectangle* recs, int count, RlImage atlas)
+    {
+        Path = path;
+        _glyphs = glyphs;
+        _recs = recs;
+        _count = count;
+        _atlas = atlas;
+    }
+
+    /// <summary>The face fontconfig picks for <paramref name="pattern"/>, rasterised; null when none is found or it
+    /// is the same file as <paramref name="sameAs"/>'s (then the upright face serves).</summary>
+    public static PreparedFace? Rasterise(string pattern, Task<PreparedFace?>? sameAs)
+    {
+        string? path = FontLibrary.FindFontFile(pattern);
+        if (path == null) return null;
+        if (sameAs != null && sameAs.Result?.Path == path) return null;
+        byte[] data;
+        try { data = File.ReadAllBytes(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }
+        int[] cps = FontLibrary.AtlasCodepoints();
+        GlyphInfo* glyphs;
+        fixed (byte* d = data)
+        fixed (int* c = cps)
+            glyphs = RL.LoadFontData(d, data.Length, FontLibrary.AtlasSize, c, cps.Length, FontType.Default);
+        if (glyphs == null) return null;
+        Rectangle* recs = null;
+        RlImage atlas = RL.GenImageFontAtlas(glyphs, &recs, cps.Length, FontLibrary.AtlasSize, GlyphPadding, 0);
+        if (atlas.Data == null)
+        {
+            RL.UnloadFontData(glyphs, cps.Length);
+            return null;
+        }
+        return new PreparedFace(path, glyphs, recs, cps.Length, atlas);
+    }
+
+    // Raylib's padding around each glyph in its atlases.
+    private const int GlyphPadding = 4;
+
+    /// <summary>Makes the font (its atlas uploaded, mipmapped by the GPU and filtered trilinear); once.</summary>
+    public bool TryUpload(out RlFont font)
+    {
+        font = default;
+        if (_glyphs == null) return false;
+        RlTexture tex = RL.LoadTextureFromImage(_atlas);
+        RL.UnloadImage(_atlas);
+        _atlas = default;
+        if (tex.Id == 0)
+        {
+            Release();
+            return false;
+        }
+        RL.GenTextureMipmaps(ref tex);
+        RL.SetTextureFilter(tex, TextureFilter.Trilinear);
+        font = new RlFont { BaseSize = FontLibrary.AtlasSize, GlyphCount = _count, GlyphPadding = GlyphPadding, Glyphs = _glyphs, Recs = _recs, Texture = tex };
+        // The font owns them now (Raylib frees them when it is unloaded).
+        _glyphs = null;
+        _recs = null;
+        return true;
+    }
+
+    public void Release()
+    {
+        if (_atlas.Data != null) RL.UnloadImage(_atlas);
+        _atlas = default;
+        if (_glyphs != null) RL.UnloadFontData(_glyphs, _count);
+        if (_recs != null) RL.MemFree(_recs);
+        _glyphs = null;
+        _recs = null;
     }
 }
 

@@ -65,8 +65,11 @@ public sealed class SceneRenderer : IDisposable
         _skySunColor = RL.GetShaderLocation(_sky, "sunColor");
         _skyOrtho = RL.GetShaderLocation(_sky, "ortho");
         _white = new RlTexture { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-        Camera.ManualRenderer = RenderManually;
+        Attach();
     }
+
+    /// <summary>Takes <see cref="Camera.Render"/> calls (again after a new world reset the statics).</summary>
+    public void Attach() => Camera.ManualRenderer = RenderManually;
 
     // ----- the frame -----
 

@@ -26,7 +26,7 @@ public sealed class WindowOptions
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
-    private readonly World _world;
+    private World? _world;
     private readonly WindowOptions _options;
     private bool _focused = true, _minimised, _disposed;
     private bool _fullScreen;
@@ -49,13 +49,22 @@ public sealed class WindowHost : IDisposable
     /// <summary>The GL renderer's name as the driver gives it.</summary>
     public string RendererName { get; }
 
-    /// <summary>Milliseconds from process start to the first presented frame (set after it).</summary>
+    /// <summary>Milliseconds from process start to the first presented frame, the splash screen's (set after it).</summary>
     public double? FirstFrameMs { get; private set; }
 
+    /// <summary>Milliseconds from process start to the first presented frame of the scene (set after it).</summary>
+    public double? FirstSceneFrameMs { get; private set; }
+
     /// <summary>Opens the window for <paramref name="world"/>; the world should sample a <see cref="RaylibInput"/>.</summary>
-    public WindowHost(World world, WindowOptions options)
+    public WindowHost(World world, WindowOptions options) : this(options) => Attach(world);
+
+    /// <summary>
+    /// Opens the window, uploads the fonts (<paramref name="fonts"/>: faces already being rasterised, see
+    /// <see cref="FontLibrary.Prepare"/>) and compiles the renderer's shaders, before any world exists: a
+    /// program opens it while its world is still being made, then <see cref="Attach"/>es the world.
+    /// </summary>
+    public WindowHost(WindowOptions options, PreparedFonts? fonts = null)
     {
-        _world = world;
         _options = options;
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         ConfigFlags flags = ConfigFlags.ResizableWindow;
@@ -75,22 +84,55 @@ public sealed class WindowHost : IDisposable
             if (!RL.IsWindowReady()) throw new InvalidOperationException("the window could not be opened again without multisampling");
             Debug.Log($"software rendering ({RendererName}): multisampling off");
         }
+        StartupProfile.Mark("initwindow");
         Multisampled = (flags & ConfigFlags.Msaa4xHint) != 0 && !SoftwareGl.IsSoftware(RendererName);
         RL.SetWindowMinSize(180, 320);
         RL.SetExitKey(KeyboardKey.Null);
-        _targetFps = Application.targetFrameRate;
-        RL.SetTargetFPS(Math.Max(0, _targetFps));
-        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
-
-        Fonts = FontLibrary.Load();
-        TextMetrics.Current = Fonts;
+        Fonts = FontLibrary.Load(fonts ?? FontLibrary.Prepare());
+        StartupProfile.Mark("fonts");
         Renderer = new SceneRenderer(Fonts);
-        world.RenderHook = Renderer.DrawFrame;
+        StartupProfile.Mark("shaders");
         Clipboard = new RaylibClipboard();
         Haptics = new DesktopHaptics(Fonts);
         Renderer.AfterCameras += Haptics.Draw;
         Ui = new UiRenderer(Fonts);
     }
+
+    /// <summary>
+    /// Draws <paramref name="world"/> from now on: its screen takes the window's size, its text is measured with
+    /// the window's fonts and its render point draws the frame. Call after <see cref="World.Create"/> (which
+    /// resets the statics this sets).
+    /// </summary>
+    public void Attach(World world)
+    {
+        if (_world != null) throw new InvalidOperationException("the window already draws a world");
+        _world = world;
+        _targetFps = Application.targetFrameRate;
+        RL.SetTargetFPS(Math.Max(0, _targetFps));
+        Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
+        TextMetrics.Current = Fonts;
+        Renderer.Attach();
+        world.RenderHook = Renderer.DrawFrame;
+        world.SplashHook = PresentSplash;
+    }
+
+    /// <summary>The splash screen: one frame of <see cref="SplashScreen.backgroundColor"/>, before the first scene is built.</summary>
+    private void PresentSplash()
+    {
+        if (FirstFrameMs != null || _options.Frames == 0) return;
+        Color c = SplashScreen.backgroundColor;
+        RL.BeginDrawing();
+        RL.ClearBackground(new RlColor(Byte(c.r), Byte(c.g), Byte(c.b), (byte)255));
+        RL.EndDrawing();
+        FirstFrameMs = SinceProcessStart();
+        Debug.Log($"first frame presented {FirstFrameMs:F0} ms after the process started");
+    }
+
+    private static byte Byte(float f) => (byte)Math.Clamp((int)MathF.Round(f * 255f), 0, 255);
+
+    private static double SinceProcessStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+
+    private World World => _world ?? throw new InvalidOperationException("the window has no world: Attach one first");
 
     /// <summary>Runs frames until the window closes, the game quits or the frame budget is spent; then quits the world.</summary>
     public void Run()
@@ -105,13 +147,17 @@ public sealed class WindowHost : IDisposable
             bool last = _options.Frames is int n && frame + 1 >= n;
             if (last && _options.ScreenshotPath != null) Renderer.ScreenshotPath = _options.ScreenshotPath;
             float dt = _options.FixedStep || frame == 0 ? 1f / 60f : RL.GetFrameTime();
-            _world.Step(dt);
+            World.Step(dt);
             frame++;
-            if (FirstFrameMs == null && Renderer.FramesDrawn > 0)
-                FirstFrameMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
-            if (_world.QuitRequested || last) break;
+            if (FirstSceneFrameMs == null && Renderer.FramesDrawn > 0)
+            {
+                FirstSceneFrameMs = SinceProcessStart();
+                FirstFrameMs ??= FirstSceneFrameMs;
+                Debug.Log($"first scene frame presented {FirstSceneFrameMs:F0} ms after the process started");
+            }
+            if (World.QuitRequested || last) break;
         }
-        _world.Quit();
+        World.Quit();
     }
 
     private void RelayWindowState()
@@ -119,9 +165,9 @@ public sealed class WindowHost : IDisposable
         int w = RL.GetScreenWidth(), h = RL.GetScreenHeight();
         if (w != Screen.width || h != Screen.height) Screen.SetSize(w, h);
         bool focused = RL.IsWindowFocused();
-        if (focused != _focused) { _focused = focused; _world.PostFocus(focused); }
+        if (focused != _focused) { _focused = focused; World.PostFocus(focused); }
         bool minimised = RL.IsWindowMinimized();
-        if (minimised != _minimised) { _minimised = minimised; _world.PostPause(minimised); }
+        if (minimised != _minimised) { _minimised = minimised; World.PostPause(minimised); }
         if (Screen.fullScreen != _fullScreen)
         {
             _fullScreen = Screen.fullScreen;
@@ -138,7 +184,8 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_world.RenderHook == Renderer.DrawFrame) _world.RenderHook = null;
+        if (_world != null && _world.RenderHook == Renderer.DrawFrame) _world.RenderHook = null;
+        if (_world != null && _world.SplashHook == PresentSplash) _world.SplashHook = null;
         TextMetrics.Current = new RoughTextMeasurer();
         Renderer.Dispose();
         Fonts.Dispose();

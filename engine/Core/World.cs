@@ -62,6 +62,9 @@ public sealed class World
     /// <summary>Called at the render point of the frame (after LateUpdate, before end-of-frame work); window only.</summary>
     public Action? RenderHook { get; set; }
 
+    /// <summary>Presents the splash screen (window only): <see cref="Boot.Start"/> calls it after the splash stage's hooks.</summary>
+    public Action? SplashHook { get; set; }
+
     /// <summary>Extra stage-5 work the window host adds (after the immediate-mode GUI, before pointer events).</summary>
     public Action? BeforePointerEvents { get; set; }
 
@@ -298,8 +301,10 @@ public sealed class World
         LateList.Run();
         Ui.Update();
 
+        if (Time._frameCount == 1) StartupProfile.Mark("frame logic");
         // 10. render
         RenderHook?.Invoke();
+        if (Time._frameCount == 1) StartupProfile.Mark("frame draw");
 
         // 11. end of frame
         Scheduler.EndOfFrame();

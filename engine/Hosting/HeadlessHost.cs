@@ -157,10 +157,21 @@ public static class Boot
             StartupHooks.RunStage(hookAssemblies, RuntimeInitializeLoadType.SubsystemRegistration, shuffleSeed);
             StartupHooks.RunStage(hookAssemblies, RuntimeInitializeLoadType.AfterAssembliesLoaded, shuffleSeed);
             StartupHooks.RunStage(hookAssemblies, RuntimeInitializeLoadType.BeforeSplashScreen, shuffleSeed);
+            StartupProfile.Mark("hooks 1-3");
+        }
+        world.SplashHook?.Invoke();
+        StartupProfile.Mark("splash");
+        if (hookAssemblies != null)
+        {
             StartupHooks.RunStage(hookAssemblies, RuntimeInitializeLoadType.BeforeSceneLoad, shuffleSeed);
+            StartupProfile.Mark("hooks 4");
         }
         if (buildScene != null) world.LoadScene("Game", buildScene);
+        StartupProfile.Mark("scene");
         if (hookAssemblies != null)
+        {
             StartupHooks.RunStage(hookAssemblies, RuntimeInitializeLoadType.AfterSceneLoad, shuffleSeed);
+            StartupProfile.Mark("hooks 5");
+        }
     }
 }

@@ -90,6 +90,12 @@ public static class StartupHooks
         return new AssemblyHooks(hooks, resets);
     });
 
+    /// <summary>
+    /// Searches the program's assemblies for start-up hooks and static resets on worker threads (one per
+    /// assembly), so a program can open its window meanwhile; later lookups read what was found.
+    /// </summary>
+    public static Task Prescan() => Task.Run(() => Parallel.ForEach(ProgramAssemblies(), a => Scan(a)));
+
     public static List<MethodInfo> Find(IEnumerable<Assembly> assemblies, RuntimeInitializeLoadType stage)
     {
         var r = new List<MethodInfo>();

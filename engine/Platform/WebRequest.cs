@@ -11,11 +11,13 @@ public sealed record WebResponse(int StatusCode, string Body, string? Error)
 /// <summary>One HTTP(S) GET with a timeout, answered on the main thread; other schemes are refused.</summary>
 public static class WebRequest
 {
+    // Made by the first request, on its worker thread: setting up the HTTP stack takes the main thread
+    // several milliseconds at start-up otherwise.
     [NoStaticReset("one HTTP client for the whole process")]
-    private static readonly HttpClient Client = new(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 })
-    {
-        Timeout = Timeout.InfiniteTimeSpan,
-    };
+    private static HttpClient? _client;
+
+    private static HttpClient Client => LazyInitializer.EnsureInitialized(ref _client, static () =>
+        new HttpClient(new SocketsHttpHandler { AllowAutoRedirect = true, MaxAutomaticRedirections = 3 }) { Timeout = Timeout.InfiniteTimeSpan });
 
     /// <summary>Most bytes read from a body; the rest is dropped.</summary>
     public const int MaxBodyBytes = 1 << 20;

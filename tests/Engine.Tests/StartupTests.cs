@@ -60,6 +60,17 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void The_splash_is_presented_after_the_splash_stage_and_before_the_scene_stage()
+    {
+        StageHooks.Log.Clear();
+        using HeadlessHost host = HeadlessHost.Create();
+        host.World.SplashHook = () => StageHooks.Log.Add("splash");
+        global::Engine.Boot.Start(host.World, new[] { typeof(StageHooks).Assembly }, null, () => StageHooks.Log.Add("scene"));
+        string stages = string.Concat(StageHooks.Log.Select(l => l == "scene" ? 'S' : l == "splash" ? 'P' : l[0]));
+        Assert.Equal("112223P44S55", stages);
+    }
+
+    [Fact]
     public void Creating_a_world_runs_every_static_reset()
     {
         int before = StageHooks.ResetCount;

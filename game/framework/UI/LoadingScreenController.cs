@@ -96,6 +96,10 @@ public sealed class LoadingScreenController : MonoBehaviour
         MovartaSDK.RemoveListener(MovartaEvent.RemoteConfig.FetchingCompleted, _onFetched);
     }
 
+    /// <summary>The splash the window shows before the scene is built has the loading screen's sky, so the one follows the other.</summary>
+    [RuntimeInitializeOnLoadMethod(RuntimeInitializeLoadType.BeforeSplashScreen)]
+    internal static void SplashInTheLoadingScreensSky() => SplashScreen.backgroundColor = UiColors.Sky;
+
     /// <summary>The loading screen: a beach picture with the title and the bar, on its own canvas over everything.</summary>
     internal static LoadingScreenController Build()
     {

@@ -1,0 +1,139 @@
+using System.Diagnostics;
+using System.Globalization;
+using BenchmarkDotNet.Attributes;
+using BenchmarkDotNet.Engines;
+
+namespace Benchmarks;
+
+/// <summary>
+/// Process start to the first presented frame: the published program (ReadyToRun, as it ships; published
+/// once into a temporary folder) against a bare Raylib window of the same size that draws one frame and exits,
+/// started one after the other in each round (pairs in the same run, so a busy machine slows both). Each
+/// round starts the bare window, the game (a first launch) and WaterBall alone; the time is taken when the
+/// child prints that its first frame is presented (the splash screen), and when its first scene frame is.
+/// When the benchmark ends it prints the medians, the median of the per-round ratios and the game's median
+/// start-up profile, stage by stage. Needs a display: run under xvfb-run.
+/// </summary>
+[SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 15, invocationCount: 1)]
+public class StartupBenchmarks
+{
+    private string _dir = "", _app = "", _bare = "";
+    private readonly Dictionary<string, List<double>> _times = new();
+    private readonly Dictionary<string, List<double>> _stages = new();
+    private readonly List<string> _stageOrder = new();
+    private readonly List<(double Bare, double Game, double Scene, double Alone)> _rounds = new();
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        _dir = Path.Combine(Path.GetTempPath(), "bench-start-" + Guid.NewGuid().ToString("N"));
+        string repo = RepositoryRoot();
+        string published = Path.Combine(_dir, "app");
+        Run("dotnet", ["publish", Path.Combine(repo, "app", "App.csproj"), "-c", "Release", "-o", published, "--nologo", "-v", "q"]);
+        _app = Path.Combine(published, "App.dll");
+        _bare = Path.Combine(AppContext.BaseDirectory, "BareWindow.dll");
+        if (!File.Exists(_bare)) _bare = Path.Combine(repo, "benchmarks", "BareWindow", "bin", "Release", "net10.0", "BareWindow.dll");
+        if (!File.Exists(_bare)) throw new FileNotFoundException("the bare window was not built", _bare);
+    }
+
+    /// <summary>One round: the bare window, then the game, then WaterBall alone.</summary>
+    [Benchmark]
+    public void PairedStarts()
+    {
+        (double bare, _, _) = Start("bare window", _bare, []);
+        (double game, double scene, string? profile) = Start("game", _app, ["--frames", "1", "--profile-startup"]);
+        (double alone, _, _) = Start("WaterBall alone", _app, ["--frames", "1", "--minigame", "WaterBall"]);
+        _rounds.Add((bare, game, scene, alone));
+        if (profile != null) AddProfile(profile);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        if (_rounds.Count > 0)
+        {
+            Console.WriteLine($"// start to first presented frame, medians of {_rounds.Count} rounds (ms):");
+            Console.WriteLine($"//   bare window {Median(_rounds.Select(r => r.Bare)):F0}");
+            Console.WriteLine($"//   game: first frame (splash) {Median(_rounds.Select(r => r.Game)):F0}, x{Median(_rounds.Select(r => r.Game / r.Bare)):F2} the bare window;"
+                              + $" first scene frame {Median(_rounds.Select(r => r.Scene)):F0}, x{Median(_rounds.Select(r => r.Scene / r.Bare)):F2}");
+            Console.WriteLine($"//   WaterBall alone: first frame {Median(_rounds.Select(r => r.Alone)):F0}, x{Median(_rounds.Select(r => r.Alone / r.Bare)):F2}");
+            Console.WriteLine("// the game's start-up profile, median ms per stage: "
+                              + string.Join("; ", _stageOrder.Select(s => $"{s} {Median(_stages[s]):F0}")));
+        }
+        try { Directory.Delete(_dir, true); }
+        catch (IOException) { }
+    }
+
+    /// <summary>Starts one process; the times (ms after starting it) of its first frame and first scene frame, and its start-up profile.</summary>
+    private (double First, double Scene, string? Profile) Start(string what, string dll, string[] args)
+    {
+        string data = Path.Combine(_dir, "data-" + Guid.NewGuid().ToString("N"));
+        var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        psi.ArgumentList.Add(dll);
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        if (args.Length > 0)
+        {
+            psi.ArgumentList.Add("--data-dir");
+            psi.ArgumentList.Add(data);
+        }
+        var clock = Stopwatch.StartNew();
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException("dotnet did not start");
+        _ = p.StandardError.ReadToEndAsync();
+        double first = double.NaN, scene = double.NaN;
+        string? profile = null;
+        while (p.StandardOutput.ReadLine() is { } line)
+        {
+            if (double.IsNaN(first) && line.Contains("first frame presented", StringComparison.Ordinal)) first = clock.Elapsed.TotalMilliseconds;
+            if (double.IsNaN(scene) && line.Contains("first scene frame presented", StringComparison.Ordinal)) scene = clock.Elapsed.TotalMilliseconds;
+            const string Marker = "start-up profile (ms): ";
+            int at = line.IndexOf(Marker, StringComparison.Ordinal);
+            if (at >= 0) profile = line[(at + Marker.Length)..];
+        }
+        p.WaitForExit();
+        if (double.IsNaN(first)) throw new InvalidOperationException($"the {what} presented no frame (is there a display?)");
+        if (double.IsNaN(scene)) scene = first;
+        try { Directory.Delete(data, true); }
+        catch (IOException) { }
+        return (first, scene, profile);
+    }
+
+    private void AddProfile(string profile)
+    {
+        foreach (string part in profile.Split("; "))
+        {
+            int sp = part.LastIndexOf(' ');
+            if (sp <= 0 || !double.TryParse(part[(sp + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) continue;
+            string stage = part[..sp];
+            if (!_stages.TryGetValue(stage, out List<double>? list))
+            {
+                _stages[stage] = list = new List<double>();
+                _stageOrder.Add(stage);
+            }
+            list.Add(ms);
+        }
+    }
+
+    private static double Median(IEnumerable<double> values)
+    {
+        double[] v = values.Where(double.IsFinite).Order().ToArray();
+        return v.Length == 0 ? double.NaN : v.Length % 2 == 1 ? v[v.Length / 2] : (v[v.Length / 2 - 1] + v[v.Length / 2]) / 2;
+    }
+
+    private static void Run(string file, string[] args)
+    {
+        var psi = new ProcessStartInfo(file) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (string a in args) psi.ArgumentList.Add(a);
+        using Process p = Process.Start(psi) ?? throw new InvalidOperationException($"{file} did not start");
+        Task<string> output = p.StandardOutput.ReadToEndAsync(), error = p.StandardError.ReadToEndAsync();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"{file} {string.Join(' ', args)} failed:\n{output.Result}{error.Result}");
+    }
+
+    /// <summary>The repository's root: the nearest folder above the benchmark that holds the solution.</summary>
+    internal static string RepositoryRoot()
+    {
+        for (DirectoryInfo? d = new(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "BeachMiniGames.slnx"))) return d.FullName;
+        throw new DirectoryNotFoundException("the repository (BeachMiniGames.slnx) was not found above " + AppContext.BaseDirectory);
+    }
+}
