@@ -45,7 +45,7 @@ public static class SandTerrainBuilder
         return digger;
     }
 
-    /// <summary>A hole cut when the level starts, at <paramref name="position"/> (world, under <paramref name="parent"/>).</summary>
+    /// <summary>A hole cut when the level starts, at <paramref name="position"/> (local to <paramref name="parent"/>).</summary>
     public static AwakeCircleClipper Hole(Transform parent, DestructibleTerrain terrain, Vector3 position, float diameter = 1.2f)
     {
         GameObject go = Inactive(parent, "Hole", position);
