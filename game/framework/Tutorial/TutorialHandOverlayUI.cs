@@ -52,33 +52,21 @@ public sealed class TutorialHandOverlayUI : OverlayUI
         _handTransform.anchoredPosition = start;
 
         GameObject hand = _handTransform.gameObject;
-        float time = data.Time;
-        Func<Vector2, Vector2, TweenHandle> move = (from, to) =>
-            Tween.Value(hand, from, to, time, p => _handTransform.anchoredPosition = p);
-        Func<Vector2, Vector2, TweenHandle> drag = (from, to) => move(from, to)
-            .SetOnStart(() =>
-            {
-                _handAnimator.ResetTrigger(DragEndTrigger);
-                _handTransform.anchoredPosition = from;
-                _handAnimator.SetTrigger(nameof(HandActionTypes.Drag));
-            })
-            .OnComplete(() =>
-            {
-                _handAnimator.ResetTrigger(nameof(HandActionTypes.Drag));
-                _handAnimator.SetTrigger(DragEndTrigger);
-            });
+        _moveTime = data.Time;
+        _move ??= MoveRound;
+        _drag ??= DragRound;
         bool isDrag = data.HandActionType == HandActionTypes.Drag;
-        Func<Vector2, Vector2, TweenHandle> factory = isDrag ? drag : move;
+        Func<Vector2, Vector2, TweenHandle> factory = isDrag ? _drag : _move;
         float rest = isDrag ? 1f : 0f;
 
         TweenHandle descr = data.LoopType switch
         {
             LoopTypes.PingPong => StartLoopTweenPingPong(hand, start, end, factory, rest, true),
             LoopTypes.Normal => StartLoopTween(hand, start, end, factory, rest, true),
-            LoopTypes.None => move(start, end),
+            LoopTypes.None => MoveRound(start, end),
             _ => throw new ArgumentOutOfRangeException(nameof(data), data.LoopType, "unknown hand loop type"),
         };
-        _tweenWrapper = descr.GetWrapped(hand);
+        Hold(descr, hand);
     }
 
     public void HideHand()
@@ -101,9 +89,26 @@ public sealed class TutorialHandOverlayUI : OverlayUI
         float startEndDelay, bool callOnStartBeforeDelay)
         => Round(obj, from, to, factory, startEndDelay, callOnStartBeforeDelay, swap: true);
 
+    // One loop runs at a time (a new movement cancels the old one first), so its state lives in fields and
+    // its callbacks are made once: a round, its rest and the next round allocate nothing.
+    [NonSerialized] private GameObject? _loopObj;
+    [NonSerialized] private Vector2 _loopFrom, _loopTo;
+    [NonSerialized] private Func<Vector2, Vector2, TweenHandle>? _loopFactory;
+    [NonSerialized] private float _loopRest, _moveTime;
+    [NonSerialized] private bool _loopSwap;
+    [NonSerialized] private Action? _onRoundComplete, _onRestEnd, _onDragStart, _onDragComplete;
+    [NonSerialized] private Action<Vector2>? _onMoveUpdate;
+    [NonSerialized] private Func<Vector2, Vector2, TweenHandle>? _move, _drag;
+
     private TweenHandle Round(GameObject obj, Vector2 from, Vector2 to, Func<Vector2, Vector2, TweenHandle> factory,
         float startEndDelay, bool callOnStartBeforeDelay, bool swap)
     {
+        _loopObj = obj;
+        _loopFrom = from;
+        _loopTo = to;
+        _loopFactory = factory;
+        _loopRest = startEndDelay;
+        _loopSwap = swap;
         TweenHandle descr = factory(from, to);
         if (callOnStartBeforeDelay && descr.OnStartCallback is { } onStart)
         {
@@ -111,15 +116,49 @@ public sealed class TutorialHandOverlayUI : OverlayUI
             descr.SetOnStart(null);
         }
         descr.SetDelay(startEndDelay);
-        descr.AddOnComplete(() =>
-        {
-            _tweenWrapper = Tween.DelayedCall(obj, startEndDelay, () =>
-            {
-                Vector2 a = swap ? to : from, b = swap ? from : to;
-                _tweenWrapper = Round(obj, a, b, factory, startEndDelay, true, swap).GetWrapped(obj);
-            }).GetWrapped(obj);
-        });
+        descr.AddOnComplete(_onRoundComplete ??= OnRoundComplete);
         return descr;
+    }
+
+    private void OnRoundComplete()
+    {
+        if (_loopObj == null) return;
+        Hold(Tween.DelayedCall(_loopObj, _loopRest, _onRestEnd ??= OnRestEnd), _loopObj);
+    }
+
+    private void OnRestEnd()
+    {
+        if (_loopObj == null || _loopFactory == null) return;
+        Vector2 a = _loopSwap ? _loopTo : _loopFrom, b = _loopSwap ? _loopFrom : _loopTo;
+        Hold(Round(_loopObj, a, b, _loopFactory, _loopRest, true, _loopSwap), _loopObj);
+    }
+
+    /// <summary>Holds the running round or rest in the one wrapper this overlay keeps.</summary>
+    private void Hold(TweenHandle descr, GameObject obj)
+    {
+        if (_tweenWrapper == null) _tweenWrapper = descr.GetWrapped(obj);
+        else _tweenWrapper.Wrap(descr, obj);
+    }
+
+    private TweenHandle MoveRound(Vector2 from, Vector2 to)
+        => Tween.Value(_handTransform.gameObject, from, to, _moveTime, _onMoveUpdate ??= p => _handTransform.anchoredPosition = p);
+
+    private TweenHandle DragRound(Vector2 from, Vector2 to)
+        => MoveRound(from, to)
+            .SetOnStart(_onDragStart ??= OnDragStart)
+            .OnComplete(_onDragComplete ??= OnDragComplete);
+
+    private void OnDragStart()
+    {
+        _handAnimator.ResetTrigger(DragEndTrigger);
+        _handTransform.anchoredPosition = _loopFrom;
+        _handAnimator.SetTrigger(nameof(HandActionTypes.Drag));
+    }
+
+    private void OnDragComplete()
+    {
+        _handAnimator.ResetTrigger(nameof(HandActionTypes.Drag));
+        _handAnimator.SetTrigger(DragEndTrigger);
     }
 
     /// <summary>The window was resized: the movement is projected again onto the overlay as it is now.</summary>
