@@ -22,6 +22,7 @@ public static class MiniGameRegistry
     public static IReadOnlyList<MiniGameEntry> Entries { get; } =
     [
         GameMechBehaviours.MiniGames.WaterBall.WaterBallTemplate.Entry,
+        GameMechBehaviours.MiniGames.HitTheBalloon.HitTheBalloonTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

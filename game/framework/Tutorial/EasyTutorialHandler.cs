@@ -33,6 +33,16 @@ public sealed class EasyTutorialHandler : MonoBehaviour
 
     public IReadOnlyList<HandMovementDataWithTransforms> TutorialPhases => _tutorialPhases;
 
+    /// <summary>Adds a phase (a template builder's call): the hand's movement from one object to another, seen through <paramref name="camera"/>.</summary>
+    public EasyTutorialHandler AddPhase(Camera camera, HandActionTypes action, Transform from, Transform to, LoopTypes loop = LoopTypes.Normal, float time = 1f)
+    {
+        _tutorialPhases.Add(new HandMovementDataWithTransforms
+        {
+            RenderingCamera = camera, HandActionType = action, FromObject = from, ToObject = to, LoopType = loop, Time = time,
+        });
+        return this;
+    }
+
     /// <summary>Shows phase <paramref name="index"/> after <paramref name="delay"/> seconds, from where its objects are then.</summary>
     public void ShowTutorial(int index, float delay)
     {

@@ -24,6 +24,22 @@ public static class Shapes
         return t;
     }
 
+    /// <summary>
+    /// A mini-game's perspective camera at <paramref name="position"/> looking at <paramref name="lookAt"/>, clearing
+    /// to the sky.
+    /// </summary>
+    public static Camera Camera(Transform? parent, Vector3 position, Vector3 lookAt, float fieldOfView, float far = 120f, string name = "Camera")
+    {
+        Transform t = Node(parent, name, position);
+        t.LookAt(lookAt);
+        Camera cam = t.gameObject.AddComponent<Camera>();
+        cam.fieldOfView = fieldOfView;
+        cam.nearClipPlane = 0.3f;
+        cam.farClipPlane = far;
+        cam.clearFlags = CameraClearFlags.Skybox;
+        return cam;
+    }
+
     /// <summary>A primitive part with a material.</summary>
     public static MeshRenderer Part(PrimitiveType type, Transform? parent, string name, Material material,
         Vector3 localPosition, Vector3 scale, Vector3 euler = default)

@@ -48,7 +48,7 @@ public static class WaterBallTemplate
         manager._gameType = MiniGameTypes.WaterBall;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = BuildCamera(r);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView);
         float waterY = BuildScenery(r);
         WaterBallMatchBar bar = BuildBar(camera.transform, out Transform greenZone);
         TextMesh counter = BuildCounter(camera.transform);
@@ -62,24 +62,8 @@ public static class WaterBallTemplate
         manager._greenGuy = green;
         manager._purpleGuy = purple;
         manager._moveCounter = counter;
-        tutorial._tutorialPhases.Add(new EasyTutorialHandler.HandMovementDataWithTransforms
-        {
-            RenderingCamera = camera, HandActionType = HandActionTypes.Click, FromObject = greenZone, ToObject = greenZone,
-            LoopType = LoopTypes.Normal, Time = 1f,
-        });
+        tutorial.AddPhase(camera, HandActionTypes.Click, greenZone, greenZone);
         return root;
-    }
-
-    private static Camera BuildCamera(Transform parent)
-    {
-        Transform t = Shapes.Node(parent, "Camera", Layout.CameraPos);
-        t.LookAt(Layout.CameraLook);
-        Camera cam = t.gameObject.AddComponent<Camera>();
-        cam.fieldOfView = Layout.FieldOfView;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 120f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        return cam;
     }
 
     /// <summary>The deck, the pool, the plank, the beach and the sea behind; returns the water's height.</summary>

@@ -1,0 +1,117 @@
+using Engine;
+using Game.Tests.Flow;
+using Game.Tests.Play;
+using GameMechBehaviours.MiniGames.HitTheBalloon;
+using UI.Popups.Enums;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>
+/// HitTheBalloon won and lost by the scripted player in the game scene, timing each tap on the ring as it closes
+/// in on the balloon (nothing of the mini-game is set by hand): the money booked, the stored level, the level-end
+/// popup and the second chance.
+/// </summary>
+public sealed class HitTheBalloonScriptedPlayTests : IDisposable
+{
+    private readonly GameWorld _world = new([HitTheBalloonTemplate.Entry]);
+    private readonly ScriptedPlayer _player;
+
+    public HitTheBalloonScriptedPlayTests() => _player = new ScriptedPlayer(_world);
+
+    public void Dispose() => _world.Dispose();
+
+    private HitTheWaterBalloonMiniGameManager Game => _player.GameAs<HitTheWaterBalloonMiniGameManager>();
+
+    /// <summary>How far the ring has closed in (below 1 while closing, 1 once it waits on the balloon), or -1 while it is not closing.</summary>
+    private float Closed
+    {
+        get
+        {
+            AnimatorStateInfo s = Game.Bar.Animator.GetCurrentAnimatorStateInfo(0);
+            if (!Game.Bar.gameObject.activeInHierarchy) return -1f;
+            if (s.IsName(HitTheWaterBalloonBar.IdleState)) return 1f;
+            return s.IsName(HitTheWaterBalloonBar.ScaleDownState) ? MathF.Min(s.normalizedTime, 0.999f) : -1f;
+        }
+    }
+
+    /// <summary>Taps when the ring has closed in past <paramref name="from"/> (and before <paramref name="to"/>).</summary>
+    private void TapWhenClosed(float from, float to = 2f)
+    {
+        _player.WaitUntil(() => Game.WaitingForInput && Closed > from && Closed < to, 10f, $"the ring closed in past {from}");
+        _player.TapMiniGame();
+    }
+
+    /// <summary>The first tap of the level: it starts the first ring.</summary>
+    private void Begin()
+    {
+        _player.WaitUntil(() => Game.Bar.gameObject.activeInHierarchy, 5f, "the first ring");
+        _player.TapMiniGame();
+    }
+
+    private void HitEvery(int balloons)
+    {
+        for (int k = 0; k < balloons; k++) TapWhenClosed(0.6f);
+    }
+
+    [Fact]
+    public void Five_good_taps_burst_every_balloon_win_125_and_the_next_level_follows()
+    {
+        Assert.Equal((1, 0, 0), (_player.LevelNumber, _player.HudMoney, _player.StoredLevel));
+        Begin();
+        Assert.Equal(0, Game.Counter); // the first tap neither scores nor fails
+        HitEvery(HitTheBalloonTemplate.Layout.BalloonCount);
+        HitTheWaterBalloonMiniGameManager game = Game;
+        Assert.True(_player.WaitForLevelEnd());
+        Assert.All(game.Balloons, b => Assert.True(b.Popped));
+        Assert.Equal((125, 1), (_player.StoredMoney, _player.StoredLevel));
+        _player.WaitUntil(() => _player.Popup == PopupTypes.LevelEndPopup, 5f, "the level-end popup");
+        _player.WaitForNextLevel();
+        Assert.Equal((2, 125), (_player.LevelNumber, _player.HudMoney));
+    }
+
+    // how the second balloon is missed -> whether the second chance is answered
+    [Theory]
+    [InlineData("too early", "declined")]
+    [InlineData("too late", "declined")]
+    [InlineData("too early", "not rewarded")]
+    public void A_miss_on_the_second_balloon_falls_and_without_a_second_chance_the_level_is_lost_with_the_first_hit_booked(string miss, string answer)
+    {
+        Begin();
+        TapWhenClosed(0.6f);
+        if (miss == "too early") TapWhenClosed(0.05f, 0.4f);
+        HitTheWaterBalloonMiniGameManager game = Game;
+        _player.WaitUntil(() => game.IsOfferingSecondChance, 10f, "the second chance"); // too late: the window ran out by itself
+        Assert.Equal(game.Character.FallState, game.Character.Animator.GetCurrentAnimatorStateInfo(0).name);
+        Assert.False(game.Balloons[1].Popped);
+        if (answer == "declined") _player.DeclineSecondChance();
+        else
+        {
+            _world.AnswerRewarded = false;
+            _player.AcceptSecondChance();
+        }
+        Assert.False(_player.WaitForLevelEnd());
+        Assert.Equal((25, 1), (_player.StoredMoney, _player.StoredLevel)); // a lost level books its money and moves on
+        _player.WaitForNextLevel();
+        Assert.Equal((2, 25), (_player.LevelNumber, _player.HudMoney));
+    }
+
+    [Fact]
+    public void A_rewarded_second_chance_plays_the_level_again_from_the_first_balloon()
+    {
+        Begin();
+        TapWhenClosed(0.05f, 0.4f);
+        HitTheWaterBalloonMiniGameManager first = Game;
+        _player.WaitUntil(() => first.IsOfferingSecondChance, 10f, "the second chance");
+        _world.AnswerRewarded = true;
+        _player.AcceptSecondChance();
+        Assert.Equal(new[] { HitTheWaterBalloonMiniGameManager.RewardedPlacement }, _world.RewardedRequests);
+        _player.WaitUntil(() => Engine.SceneObject.Alive(Managers.MiniGameSystemManager.CurrentMiniGameManager)
+            && Managers.MiniGameSystemManager.CurrentMiniGameManager != first, 5f, "the level again");
+        Assert.Equal((1, 0), (_player.LevelNumber, Game.Counter));
+        Begin();
+        HitEvery(HitTheBalloonTemplate.Layout.BalloonCount);
+        Assert.True(_player.WaitForLevelEnd());
+        Assert.Equal((125, 1), (_player.StoredMoney, _player.StoredLevel));
+    }
+}
