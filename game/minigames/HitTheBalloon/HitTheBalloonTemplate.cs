@@ -31,7 +31,7 @@ public static class HitTheBalloonTemplate
     }
 
     /// <summary>The seconds each balloon's window stays open after its ring has closed: shorter along the row.</summary>
-    public static readonly float[] Windows = [0.9f, 0.8f, 0.7f, 0.6f, 0.5f];
+    public static readonly IReadOnlyList<float> Windows = Array.AsReadOnly([0.9f, 0.8f, 0.7f, 0.6f, 0.5f]);
 
     /// <summary>Lengths of the ring's states and of the walker's hit (the next ring comes when the hit has played out).</summary>
     public const float EnterSeconds = 0.35f, ShrinkSeconds = 1f, ExitSeconds = 0.25f, HitSeconds = 0.6f, JumpHitSeconds = 1f, FallSeconds = 1.3f;

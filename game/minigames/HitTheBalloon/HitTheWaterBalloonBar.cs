@@ -18,6 +18,7 @@ public sealed class HitTheWaterBalloonBar : MonoBehaviour
     public const string IdleState = "Tap_Idle";
     public const string ExitState = "Tap_Exit";
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly HapticTypes[] HalfwayHaptic = [HapticTypes.LightImpact];
 
     [NonSerialized] private HitTheWaterBalloonMiniGameManager? _hitTheWaterBalloonMiniGameManager;
