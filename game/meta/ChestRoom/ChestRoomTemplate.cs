@@ -174,6 +174,8 @@ public static class ChestRoomTemplate
             Shapes.Box(plaque, "Leg", Palette.TrunkDark, new Vector3(x, -0.6f, 0.05f), new Vector3(0.14f, 0.4f, 0.12f));
         for (int i = 0; i < KeyCount; i++)
             Shapes.Cylinder(plaque, "Socket" + i, Socket, new Vector3((i - 1) * 0.95f, 0f, -0.06f), 0.62f, 0.04f, new Vector3(90f, 0f, 0f));
+        // The shell never moves: one draw per material.
+        StaticBatchingUtility.Combine(shell.gameObject);
     }
 
     private static void CoinHeap(Transform parent, Vector3 at, float size)

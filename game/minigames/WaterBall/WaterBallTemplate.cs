@@ -94,6 +94,8 @@ public static class WaterBallTemplate
         Props.Lounger(s, new Vector3(-1.2f, 0f, 4.6f), Palette.Flamingo, -10f, "Lounger2");
         Shapes.Torus(s, "Ring", Palette.Flamingo, new Vector3(-1.95f, pool.WaterY + 0.02f, 0.25f), 0.7f, 0.9f);
         Shapes.Torus(s, "Ring2", Palette.Lemon, new Vector3(1.95f, pool.WaterY + 0.02f, 3.0f), 0.6f, 0.9f);
+        // The scenery never moves: one draw per material.
+        StaticBatchingUtility.Combine(s.gameObject);
         return pool.WaterY;
     }
 
