@@ -23,6 +23,7 @@ public static class MiniGameRegistry
     [
         GameMechBehaviours.MiniGames.WaterBall.WaterBallTemplate.Entry,
         GameMechBehaviours.MiniGames.HitTheBalloon.HitTheBalloonTemplate.Entry,
+        GameMechBehaviours.MiniGames.WaterTank.WaterTankTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>
