@@ -24,6 +24,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.WaterBall.WaterBallTemplate.Entry,
         GameMechBehaviours.MiniGames.HitTheBalloon.HitTheBalloonTemplate.Entry,
         GameMechBehaviours.MiniGames.WaterTank.WaterTankTemplate.Entry,
+        GameMechBehaviours.MiniGames.CannonShotTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

@@ -8,7 +8,8 @@ namespace GameMechBehaviours.MiniGames.WaterTank;
 /// finger's sideways travel, farther with its upward travel, a higher middle point with its downward travel), the
 /// gun turns to face the middle point and the next ball's guide shows the path; the release throws that ball along
 /// it. The next ball may be aimed once the ball in flight has touched something, or has flown out without touching
-/// anything for <see cref="MissTimeout"/> seconds after its flight ended (a miss).
+/// anything for <see cref="MissTimeout"/> seconds after its flight ended (a miss); a finger pressed before that is
+/// not an aim (it is lifted and pressed again).
 /// </summary>
 public sealed class RouteControl : MonoBehaviour
 {
@@ -38,6 +39,8 @@ public sealed class RouteControl : MonoBehaviour
     /// <summary>The thrown ball whose first contact is awaited, and how long it has fallen since its flight ended.</summary>
     [NonSerialized] private ParabolaController? _inFlight;
     [NonSerialized] private float _fallingFor;
+    /// <summary>The finger now down was taken by <see cref="OnSelected"/>: only its drag and release aim and throw.</summary>
+    [NonSerialized] private bool _pressTaken;
     /// <summary>Guide dots of the current ball inside the target: the guide is green while there is one.</summary>
     [NonSerialized] private int _guideHits;
 
@@ -56,10 +59,15 @@ public sealed class RouteControl : MonoBehaviour
 
     private bool Blocked(int lastBall) => !inputAllowed || Game.GameFinished || Game.Counter > lastBall;
 
+    /// <summary>Whether the pressed finger's drag and release count: a press made while input was off does not start an aim.</summary>
+    public bool PressTaken => _pressTaken;
+
     /// <summary>Press: the tutorial hand goes, the aim starts from here.</summary>
     public void OnSelected(PointerEventData pointer)
     {
+        _pressTaken = false;
         if (Blocked(WaterTankMiniGameController.BallCount - 1)) return;
+        _pressTaken = true;
         Game.OnClicked();
         touchPositionStart = pointer.position;
         VibrationManager.PlayDirect(HapticTypes.Selection);
@@ -68,7 +76,7 @@ public sealed class RouteControl : MonoBehaviour
     /// <summary>Drag: the next ball's guide shows the path for the finger's travel (added to the previous throw's).</summary>
     public void OnDrag(PointerEventData pointer)
     {
-        if (Blocked(WaterTankMiniGameController.BallCount - 1)) return;
+        if (!_pressTaken || Blocked(WaterTankMiniGameController.BallCount - 1)) return;
         parabolaControllers[Game.Counter].ActivateGuideObjects(true);
         touchPositionMove = pointer.position;
         touchPositionDiff = touchPositionStart - touchPositionMove;
@@ -80,7 +88,9 @@ public sealed class RouteControl : MonoBehaviour
     public void OnReleased(PointerEventData pointer)
     {
         VibrationManager.ReleaseVibration();
-        if (Blocked(WaterTankMiniGameController.BallCount - 1)) return;
+        bool taken = _pressTaken;
+        _pressTaken = false;
+        if (!taken || Blocked(WaterTankMiniGameController.BallCount - 1)) return;
         inputAllowed = false;
         ParabolaController ball = parabolaControllers[Game.Counter];
         ball.transform.SetParent(transform, true);
