@@ -24,6 +24,9 @@ public sealed class CannonMiniGameManager : MiniGameManager
     /// <summary>A row of the level table: bags, bursts to win, and whether the cannons take turns (else a random order).</summary>
     public readonly record struct LevelSettings(int WaterBagCount, int MaxCount, bool Alternating);
 
+    /// <summary>Rows of <see cref="LevelTable"/>.</summary>
+    public const int TableLevels = 6;
+
     /// <summary>The level table by mini-game level index; other indexes play the editor values in a random order.</summary>
     [field: NoStaticReset("a table nobody writes")]
     public static IReadOnlyList<LevelSettings> LevelTable { get; } =

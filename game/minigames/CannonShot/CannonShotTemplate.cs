@@ -38,8 +38,8 @@ public static class CannonShotTemplate
         public const int EditorBags = 24, EditorBursts = 14;
     }
 
-    /// <summary>The registry line: every id of P is its own level index (the table's six, the editor values beyond).</summary>
-    public static MiniGameEntry Entry { get; } = new(MiniGameTypes.CannonShot, Build, LevelVariants.Wrap(LevelVariants.IdsPerLetter));
+    /// <summary>The registry line: the ids of P play the six rows of the level table in turn (an index beyond them, played alone, takes the editor values).</summary>
+    public static MiniGameEntry Entry { get; } = new(MiniGameTypes.CannonShot, Build, LevelVariants.Wrap(CannonMiniGameManager.TableLevels));
 
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
