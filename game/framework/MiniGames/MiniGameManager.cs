@@ -73,6 +73,16 @@ public abstract class MiniGameManager : MonoBehaviour, ILightAndShadowSettingsOv
 
     [NonSerialized] private bool _isFinished;
 
+    /// <summary>For template builders: a new inactive root named after <paramref name="type"/> carrying its manager of type <typeparamref name="T"/>.</summary>
+    internal static T NewTemplate<T>(MiniGameTypes type) where T : MiniGameManager, new()
+    {
+        var root = new GameObject(type.ToString());
+        root.SetActive(false);
+        T manager = root.AddComponent<T>();
+        manager._gameType = type;
+        return manager;
+    }
+
     public void ActivateMiniGame(int miniGameLevelIndex)
     {
         OnJustBeforeMiniGameActivated(miniGameLevelIndex);

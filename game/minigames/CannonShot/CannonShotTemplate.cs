@@ -44,16 +44,14 @@ public static class CannonShotTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("CannonShot");
-        root.SetActive(false);
+        CannonMiniGameManager manager = MiniGameManager.NewTemplate<CannonMiniGameManager>(MiniGameTypes.CannonShot);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        CannonMiniGameManager manager = root.AddComponent<CannonMiniGameManager>();
-        manager._gameType = MiniGameTypes.CannonShot;
         manager.WaterBagCount = Layout.EditorBags;
         manager.maxCount = Layout.EditorBursts;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = BuildCamera(r);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView, far: 150f);
         BuildScenery(r);
         foreach (Vector3 at in Layout.Cannons) manager._cannonControllers.Add(BuildCannon(r, at, manager._cannonControllers.Count));
 
@@ -74,24 +72,8 @@ public static class CannonShotTemplate
         // The hand presses low on the screen and drags up towards the cannons.
         Transform from = Shapes.Node(r, "TutorialFrom", new Vector3(0f, 1.3f, -4.4f));
         Transform to = Shapes.Node(r, "TutorialTo", new Vector3(1.2f, 2.6f, -1f));
-        tutorial._tutorialPhases.Add(new EasyTutorialHandler.HandMovementDataWithTransforms
-        {
-            RenderingCamera = camera, HandActionType = HandActionTypes.Drag, FromObject = from, ToObject = to,
-            LoopType = LoopTypes.Normal, Time = 1.2f,
-        });
+        tutorial.AddPhase(camera, HandActionTypes.Drag, from, to, time: 1.2f);
         return root;
-    }
-
-    private static Camera BuildCamera(Transform parent)
-    {
-        Transform t = Shapes.Node(parent, "Camera", Layout.CameraPos);
-        t.LookAt(Layout.CameraLook);
-        Camera cam = t.gameObject.AddComponent<Camera>();
-        cam.fieldOfView = Layout.FieldOfView;
-        cam.nearClipPlane = 0.2f;
-        cam.farClipPlane = 150f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        return cam;
     }
 
     /// <summary>The beach and the sea; both are layer-19 triggers that take a whole bag.</summary>

@@ -41,11 +41,9 @@ public static class WaterBallTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("WaterBall");
-        root.SetActive(false);
+        WaterBallMiniGameManager manager = MiniGameManager.NewTemplate<WaterBallMiniGameManager>(MiniGameTypes.WaterBall);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        WaterBallMiniGameManager manager = root.AddComponent<WaterBallMiniGameManager>();
-        manager._gameType = MiniGameTypes.WaterBall;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
         Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView);

@@ -57,14 +57,12 @@ public static class WaterTankTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("WaterTank");
-        root.SetActive(false);
+        WaterTankMiniGameController manager = MiniGameManager.NewTemplate<WaterTankMiniGameController>(MiniGameTypes.WaterTank);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        WaterTankMiniGameController manager = root.AddComponent<WaterTankMiniGameController>();
-        manager._gameType = MiniGameTypes.WaterTank;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = BuildCamera(r);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView);
         BuildScenery(r);
         Transform level = Shapes.Node(r, "Level");
         Transform templates = Shapes.Node(r, "LevelTemplates");
@@ -102,24 +100,8 @@ public static class WaterTankTemplate
         // The hand drags from the gun up towards the tank.
         Transform from = Shapes.Node(r, "TutorialFrom", Layout.Muzzle + new Vector3(0f, -0.25f, 0.6f));
         Transform to = Shapes.Node(r, "TutorialTo", new Vector3(-0.4f, 1.5f, 5.2f));
-        tutorial._tutorialPhases.Add(new EasyTutorialHandler.HandMovementDataWithTransforms
-        {
-            RenderingCamera = camera, HandActionType = HandActionTypes.Drag, FromObject = from, ToObject = to,
-            LoopType = LoopTypes.Normal, Time = 1.2f,
-        });
+        tutorial.AddPhase(camera, HandActionTypes.Drag, from, to, time: 1.2f);
         return root;
-    }
-
-    private static Camera BuildCamera(Transform parent)
-    {
-        Transform t = Shapes.Node(parent, "Camera", Layout.CameraPos);
-        t.LookAt(Layout.CameraLook);
-        Camera cam = t.gameObject.AddComponent<Camera>();
-        cam.fieldOfView = Layout.FieldOfView;
-        cam.nearClipPlane = 0.2f;
-        cam.farClipPlane = 120f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        return cam;
     }
 
     /// <summary>A solid box the balls can hit, on a physics layer.</summary>
