@@ -25,6 +25,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.HitTheBalloon.HitTheBalloonTemplate.Entry,
         GameMechBehaviours.MiniGames.WaterTank.WaterTankTemplate.Entry,
         GameMechBehaviours.MiniGames.CannonShotTemplate.Entry,
+        GameMechBehaviours.MiniGames.SlipNSlide.SlipNSlideTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

@@ -133,9 +133,12 @@ public abstract class MiniGameManager : MonoBehaviour, ILightAndShadowSettingsOv
     /// exactly once. A rewarded ad watched to the end calls <paramref name="onContinue"/> (by default
     /// <see cref="RestartMiniGame"/>: the host loads the level again); a decline, the popup's countdown or a result
     /// that is not rewarded calls <paramref name="onEndAsFailed"/> (by default <c>FinishMiniGame(false)</c>).
-    /// <paramref name="content"/> replaces the popup's own content template. Subscribing and unsubscribing is the
-    /// helper's (<see cref="SecondChance"/>); switching the copy off withdraws an open offer.
+    /// <paramref name="content"/> replaces the popup's own content template; <paramref name="onDeclined"/>, when
+    /// given, answers a decline (the button or the countdown) in place of <paramref name="onEndAsFailed"/> (a delayed
+    /// end). Subscribing and unsubscribing is the helper's (<see cref="SecondChance"/>); switching the copy off
+    /// withdraws an open offer.
     /// </summary>
-    protected void OfferSecondChance(string placement, Action? onContinue = null, Action? onEndAsFailed = null, GameObject? content = null)
-        => (_secondChance ??= new SecondChance()).Offer(placement, onContinue ?? RestartMiniGame, onEndAsFailed ?? (() => FinishMiniGame(false)), content);
+    protected void OfferSecondChance(string placement, Action? onContinue = null, Action? onEndAsFailed = null, GameObject? content = null,
+        Action? onDeclined = null)
+        => (_secondChance ??= new SecondChance()).Offer(placement, onContinue ?? RestartMiniGame, onEndAsFailed ?? (() => FinishMiniGame(false)), content, onDeclined);
 }

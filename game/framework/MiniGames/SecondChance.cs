@@ -31,6 +31,7 @@ public sealed class SecondChance
     private string _placement = "";
     private Action? _onContinue;
     private Action? _onEndAsFailed;
+    private Action? _onDeclined;
     private RewardedOptionPopupUI? _popup;
     private bool _waitingForResult;
 
@@ -54,10 +55,11 @@ public sealed class SecondChance
     /// <summary>
     /// Opens the second-chance popup (with <paramref name="content"/> as its content template, or its own) and
     /// answers once: <paramref name="onContinue"/> after a rewarded ad for <paramref name="placement"/> was
-    /// watched to the end, else <paramref name="onEndAsFailed"/>. Without the screens (a kind played alone)
+    /// watched to the end, else <paramref name="onEndAsFailed"/>; a decline (the button or the countdown) calls
+    /// <paramref name="onDeclined"/> in its place when one is given. Without the screens (a kind played alone)
     /// there is no popup: the answer is an end as failed at once. An offer made while one is open is ignored.
     /// </summary>
-    public void Offer(string placement, Action onContinue, Action onEndAsFailed, GameObject? content = null)
+    public void Offer(string placement, Action onContinue, Action onEndAsFailed, GameObject? content = null, Action? onDeclined = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(placement);
         ArgumentNullException.ThrowIfNull(onContinue);
@@ -70,6 +72,7 @@ public sealed class SecondChance
         _placement = placement;
         _onContinue = onContinue;
         _onEndAsFailed = onEndAsFailed;
+        _onDeclined = onDeclined;
         RewardedOptionPopupUI? popup = UIManager.Instance?.GetPopupUI<RewardedOptionPopupUI>(PopupTypes.RewardedOptionPopup);
         if (popup == null)
         {
@@ -95,6 +98,7 @@ public sealed class SecondChance
         }
         _onContinue = null;
         _onEndAsFailed = null;
+        _onDeclined = null;
     }
 
     private void OnWatch()
@@ -105,7 +109,17 @@ public sealed class SecondChance
         MovartaSDK.ShowRewardedAd(_placement);
     }
 
-    private void OnNoThanks() => Answer(false);
+    private void OnNoThanks()
+    {
+        Action? declined = _onDeclined;
+        if (declined == null)
+        {
+            Answer(false);
+            return;
+        }
+        Withdraw();
+        declined();
+    }
 
     /// <summary>The popup closed before either button answered (another popup took its place): the level is lost.</summary>
     private void OnPopupClosed()

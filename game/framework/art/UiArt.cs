@@ -9,13 +9,41 @@ namespace Game.Art;
 public static class UiArt
 {
     private const int Size = 64;
-    private static Texture2D? _circle, _ring;
+    private static Texture2D? _circle, _ring, _heart;
 
     /// <summary>A white disc with a soft edge.</summary>
     public static Texture2D Circle => _circle ??= Round("circle", 0f);
 
     /// <summary>A white ring a sixth of its size thick.</summary>
     public static Texture2D Ring => _ring ??= Round("ring", 0.66f);
+
+    /// <summary>A white heart with a soft edge (lives, health), point down.</summary>
+    public static Texture2D Heart => _heart ??= HeartShape();
+
+    private static Texture2D HeartShape()
+    {
+        var t = new Texture2D(Size, Size) { name = "heart", filterMode = FilterMode.Bilinear };
+        var px = new Color[Size * Size];
+        const int samples = 4;
+        for (int y = 0; y < Size; y++)
+            for (int x = 0; x < Size; x++)
+            {
+                // The classic implicit heart (x² + y² - 1)³ - x²y³ <= 0, over about [-1.3, 1.3] x [-1.2, 1.4], supersampled.
+                int inside = 0;
+                for (int sy = 0; sy < samples; sy++)
+                    for (int sx = 0; sx < samples; sx++)
+                    {
+                        float u = ((x + (sx + 0.5f) / samples) / Size - 0.5f) * 2.6f;
+                        float v = ((y + (sy + 0.5f) / samples) / Size - 0.5f) * 2.6f + 0.1f;
+                        float a = u * u + v * v - 1f;
+                        if (a * a * a - u * u * v * v * v <= 0f) inside++;
+                    }
+                px[y * Size + x] = new Color(1f, 1f, 1f, inside / (float)(samples * samples));
+            }
+        t.SetPixels(px);
+        t.Apply();
+        return t;
+    }
 
     private static Texture2D Round(string name, float inner)
     {
@@ -57,5 +85,5 @@ public static class UiArt
     public static RectTransform Stretch(Transform parent, string name) => RectTransform.CreateFilling(parent, name);
 
     [StaticReset]
-    internal static void ResetStatics() => _circle = _ring = null;
+    internal static void ResetStatics() => _circle = _ring = _heart = null;
 }

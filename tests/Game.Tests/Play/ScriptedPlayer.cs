@@ -205,6 +205,23 @@ public sealed class ScriptedPlayer
             seconds, "the next level");
     }
 
+    // ----- the key balloon -----
+
+    /// <summary>The key balloon's overlay (open while a key balloon floats over the level).</summary>
+    public UI.Overlays.Floating3DRewardedKeyBubbleOverlayUI KeyBalloon
+        => UIManager.Instance!.GetOverlayUI<UI.Overlays.Floating3DRewardedKeyBubbleOverlayUI>(UI.Overlays.Enums.OverlayTypes.Floating3DRewardedKeyOverlayUI)!;
+
+    /// <summary>Waits until the key balloon floats over the level and taps it where it is on screen.</summary>
+    public void TapKeyBalloon(float seconds = 10f)
+    {
+        UI.Overlays.Floating3DRewardedKeyBubbleOverlayUI balloon = KeyBalloon;
+        WaitUntil(() => balloon.IsOpen && balloon.Element != null && balloon.Element.gameObject.activeInHierarchy, seconds, "the key balloon");
+        Tap(ScreenPointOf(balloon.Element!.transform.position, UI.Overlays.Floating3DItemOverlayUIsHandler.OverlayCamera!));
+    }
+
+    /// <summary>The stored key count.</summary>
+    public int StoredKeys => PlayerPrefs.GetInt(Managers.Data.GameData.REWARDEDKEYKEY, 0);
+
     // ----- popups -----
 
     public PopupTypes? Popup => UIManager.ActivePopupType;
