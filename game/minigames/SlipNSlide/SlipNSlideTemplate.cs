@@ -74,7 +74,7 @@ public static class SlipNSlideTemplate
         manager._gameType = MiniGameTypes.SlipNSlide;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = BuildCamera(r);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView, 140f);
         PoolParts pool = BuildScenery(r);
         Animator environment = BuildEnvironment(r, pool);
         Animator chibi = BuildCharacter(r, pool, out AnimEventTriggerDetector detector);
@@ -94,24 +94,8 @@ public static class SlipNSlideTemplate
         manager._tutorialHandler = tutorial;
 
         Transform tapHere = BarPointThrough(camera, "TutorialTarget", UiLayout.BarY / UiLayout.Reference.Y);
-        tutorial._tutorialPhases.Add(new EasyTutorialHandler.HandMovementDataWithTransforms
-        {
-            RenderingCamera = camera, HandActionType = HandActionTypes.Click, FromObject = tapHere, ToObject = tapHere,
-            LoopType = LoopTypes.Normal, Time = 1f,
-        });
+        tutorial.AddPhase(camera, HandActionTypes.Click, tapHere, tapHere);
         return root;
-    }
-
-    private static Camera BuildCamera(Transform parent)
-    {
-        Transform t = Shapes.Node(parent, "Camera", Layout.CameraPos);
-        t.LookAt(Layout.CameraLook);
-        Camera cam = t.gameObject.AddComponent<Camera>();
-        cam.fieldOfView = Layout.FieldOfView;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 140f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        return cam;
     }
 
     /// <summary>
@@ -153,6 +137,8 @@ public static class SlipNSlideTemplate
         Props.Bucket(s, new Vector3(1.8f, 0f, -0.5f), Palette.Sky);
         Shapes.Torus(s, "Ring", Palette.Flamingo, new Vector3(-0.85f, pool.WaterY + 0.02f, -3.6f), 0.7f, 0.95f);
         Shapes.Torus(s, "Ring2", Palette.Lemon, new Vector3(1.0f, pool.WaterY + 0.02f, -2.0f), 0.55f, 0.95f);
+        // The scenery never moves: one draw per material.
+        StaticBatchingUtility.Combine(s.gameObject);
         return pool;
     }
 
