@@ -67,11 +67,9 @@ public static class SlipNSlideTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("SlipNSlide");
-        root.SetActive(false);
+        SlipNSlideMiniGameManager manager = MiniGameManager.NewTemplate<SlipNSlideMiniGameManager>(MiniGameTypes.SlipNSlide);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        SlipNSlideMiniGameManager manager = root.AddComponent<SlipNSlideMiniGameManager>();
-        manager._gameType = MiniGameTypes.SlipNSlide;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
         Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView, 140f);
