@@ -12,7 +12,8 @@ internal static class Composition
     [NoStaticReset("a table nobody writes")]
     private static readonly System.Reflection.Assembly[] SdkAssemblies =
         [typeof(MovartaSDK).Assembly, typeof(MovartaAnalytics).Assembly, typeof(BackendRegistry).Assembly,
-         typeof(com.Movarta.InGameConsole.InGameConsole).Assembly]; // the developer console starts by its own hook
+         typeof(com.Movarta.InGameConsole.InGameConsole).Assembly, // the developer console starts by its own hook
+         typeof(com.movarta.sdk.Internal.Debugging).Assembly]; // the SDK's tools on the console's panel
 
     /// <summary>Names the product: the window's title, the identifier the SDK mixes into the install's id, the
     /// version the analytics report. Runs right after the world exists (its creation forgets the names).</summary>

@@ -198,3 +198,18 @@ public static class GUILayout
     public static GUILayoutOption ExpandWidth(bool expand) => new(GUILayoutOption.Kind.ExpandWidth, expand ? 1f : 0f);
     public static GUILayoutOption ExpandHeight(bool expand) => new(GUILayoutOption.Kind.ExpandHeight, expand ? 1f : 0f);
 }
+
+/// <summary>What automatic layout did.</summary>
+public static class GUILayoutUtility
+{
+    /// <summary>
+    /// The rectangle automatic layout gave the last control (or group) in this pass, in the coordinates of the group
+    /// it sits in (the screen's, from the top-left, for what is laid out directly in OnGUI).
+    /// </summary>
+    public static Rect GetLastRect()
+    {
+        GuiSystem g = GuiSystem.Current;
+        if (!g.InPass) throw new InvalidOperationException("GUILayoutUtility can only be used inside OnGUI");
+        return g.LastRect;
+    }
+}

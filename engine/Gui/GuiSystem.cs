@@ -477,8 +477,12 @@ internal sealed class GuiSystem
             g.cursor = r.yMax;
             g.cross = MathF.Max(g.cross, w);
         }
+        LastRect = r;
         return r;
     }
+
+    /// <summary>The slot automatic layout gave the last control or group, in its group's coordinates.</summary>
+    internal Rect LastRect;
 
     /// <summary>Moves the cursor of the current group by a gap.</summary>
     internal void Space(float pixels)

@@ -24,12 +24,13 @@ internal sealed class ConsoleWorld : IDisposable
 
     /// <param name="allowList">The resource's text; null ships the program's own (empty) one.</param>
     /// <param name="commandModules">The code the commands panel scans (default: the console's own).</param>
+    /// <param name="dataDirectory">Where the stores live (a fresh folder when not given).</param>
     public ConsoleWorld(string? allowList = "", Action? buildScene = null, IReadOnlyList<Assembly>? hookAssemblies = null,
-        IReadOnlyList<Assembly>? commandModules = null, Action<ConsoleWorld>? beforeStart = null)
+        IReadOnlyList<Assembly>? commandModules = null, Action<ConsoleWorld>? beforeStart = null, string? dataDirectory = null)
     {
         // The attribution module is found by name, as in the program, where the composition root loads it.
         GC.KeepAlive(typeof(com.movarta.sdk.MovartaAdjust));
-        Host = HeadlessHost.Create(new HostOptions());
+        Host = HeadlessHost.Create(new HostOptions { DataDirectory = dataDirectory });
         BackendRegistry.Attribution = Attribution;
         if (allowList == "") allowList = AllowList(DeviceId);
         if (allowList != null) Resources.RegisterText(InGameConsoleConfig.ConfigResourcePath, allowList);

@@ -64,7 +64,9 @@ public sealed class DesktopFirebaseAnalytics : IFirebaseAnalytics
 
     public void LogEvent(string name, IReadOnlyList<AnalyticsParameter> parameters)
     {
-        if (!_write || !CollectionEnabled) return;
+        if (!CollectionEnabled) return;
+        if (BackendRegistry.FirebaseApp.LogLevel <= LogLevel.Debug) Engine.Debug.Log(LogLine(name, parameters));
+        if (!_write) return;
         _events.Append(w =>
         {
             w.WriteString("event", name);
@@ -91,6 +93,16 @@ public sealed class DesktopFirebaseAnalytics : IFirebaseAnalytics
     public void SetUserProperty(string name, string? value)
     {
         if (_write) _properties.Set(name, value);
+    }
+
+    /// <summary>"[Firebase] logged event NAME with N parameters"; at Verbose the parameters follow, one "name = value" each.</summary>
+    private static string LogLine(string name, IReadOnlyList<AnalyticsParameter> parameters)
+    {
+        var line = new System.Text.StringBuilder("[Firebase] logged event ").Append(name).Append(" with ").Append(parameters.Count).Append(" parameters");
+        if (BackendRegistry.FirebaseApp.LogLevel == LogLevel.Verbose)
+            foreach (AnalyticsParameter p in parameters)
+                line.Append("\n  ").Append(p.Name).Append(" = ").Append(System.Convert.ToString(p.Value, System.Globalization.CultureInfo.InvariantCulture));
+        return line.ToString();
     }
 
     public void SetAnalyticsCollectionEnabled(bool enabled)

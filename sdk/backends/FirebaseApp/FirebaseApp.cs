@@ -15,11 +15,17 @@ public enum DependencyStatus
     UnavailableOther = 7,
 }
 
+/// <summary>How much the platform writes to the log, from everything (Verbose) to failures only (Assert).</summary>
+public enum LogLevel { Verbose = 0, Debug = 1, Info = 2, Warning = 3, Error = 4, Assert = 5 }
+
 /// <summary>The start of the analytics and remote-configuration platform: a dependency check answered later.</summary>
 public interface IFirebaseApp
 {
     /// <summary>Checks (and fixes) what the platform needs; <paramref name="onDone"/> runs on the main thread on a later frame.</summary>
     void CheckAndFixDependencies(Action<DependencyStatus> onDone);
+
+    /// <summary>How much the platform logs (<see cref="LogLevel.Info"/> at start): from Debug on, every analytics event it logs.</summary>
+    LogLevel LogLevel { get; set; }
 }
 
 /// <summary>Answers on the next frame with the status of the settings ("Available" unless told otherwise).</summary>
@@ -35,6 +41,8 @@ public sealed class DesktopFirebaseApp : IFirebaseApp
             _answer = DependencyStatus.UnavailableInvalid;
         }
     }
+
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
 
     public void CheckAndFixDependencies(Action<DependencyStatus> onDone)
     {
@@ -54,6 +62,7 @@ public sealed class FakeFirebaseApp : IFirebaseApp
 
     public int Checks { get; private set; }
     public int Waiting => _waiting.Count;
+    public LogLevel LogLevel { get; set; } = LogLevel.Info;
 
     public void CheckAndFixDependencies(Action<DependencyStatus> onDone)
     {

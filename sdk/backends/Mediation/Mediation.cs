@@ -89,6 +89,15 @@ public interface IMediationNetwork
     void Init(string appKey, params MediationAdUnit[] adUnits);
     void OnApplicationPause(bool paused);
 
+    // ----- integration checks -----
+    /// <summary>Writes to the log whether the integration is complete: initialisation, consent, user id and every network's adapter.</summary>
+    void ValidateIntegration();
+    /// <summary>
+    /// Opens the network's test suite, a screen of its own over the app that loads and shows each ad kind; only after
+    /// the initialisation, and only when the metadata "is_test_suite" was "enable" when <see cref="Init"/> was called.
+    /// </summary>
+    void LaunchTestSuite();
+
     // ----- interstitials -----
     void LoadInterstitial();
     bool IsInterstitialReady();

@@ -31,6 +31,9 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
     public const string ObjectName = "~SimulatedAdNetwork";
     public const string DefaultRewardedPlacement = "DefaultRewardedVideo";
     public const string RewardName = "Virtual Item";
+    /// <summary>The metadata that, set to "enable" before <see cref="Init"/>, makes the test suite available.</summary>
+    public const string TestSuiteMetaDataKey = "is_test_suite";
+    public const string TestSuitePlacement = "TestSuite";
 
     private readonly System.Random _dice;
     private readonly string[] _networkNames;
@@ -42,6 +45,7 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
     private readonly Format _interstitial, _rewarded, _banner;
     private GameObject? _driver;
     private SimulatedBannerView? _bannerView;
+    private SimulatedTestSuiteView? _testSuite;
     private double _initDueAt = double.NaN;
     private bool _pauseGame;
     private bool _appPaused;
@@ -86,6 +90,10 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
     public (string AppKey, string UserId, bool ErrorsOnly)? AdQuality { get; private set; }
     public IReadOnlyList<MediationAdUnit> AdUnits { get; private set; } = [];
     public bool Initialized { get; private set; }
+    /// <summary>The metadata "is_test_suite" was "enable" when <see cref="Init"/> was called.</summary>
+    public bool TestSuiteEnabled { get; private set; }
+    /// <summary>The test suite's screen is open.</summary>
+    public bool TestSuiteOpen => SceneObject.Alive(_testSuite);
     public int BannerLoads => _banner.Loads;
     /// <summary>Placements of every show call, in order (interstitial and rewarded).</summary>
     public List<string?> ShowCalls { get; } = new();
@@ -132,10 +140,61 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
         if (AppKey != null) return;
         AppKey = appKey;
         AdUnits = adUnits.ToArray();
+        TestSuiteEnabled = _metaData.Exists(m => m.Key == TestSuiteMetaDataKey && string.Equals(m.Value, "enable", StringComparison.OrdinalIgnoreCase));
         _initDueAt = Now + Math.Max(0, Settings.InitSeconds);
     }
 
     public void OnApplicationPause(bool paused) => _appPaused = paused;
+
+    // ----- integration checks -----
+
+    /// <summary>The network's names, each with an adapter of its own.</summary>
+    public IReadOnlyList<string> NetworkNames => _networkNames;
+
+    public void ValidateIntegration()
+    {
+        const string Label = "[SimulatedAds] ";
+        Debug.Log(Label + "--- integration check ---");
+        if (AppKey == null) Debug.LogWarning(Label + "Init: not called");
+        else
+        {
+            string units = string.Join(", ", AdUnits);
+            Debug.Log(Label + $"Init: {(Initialized ? "done" : "waiting for the network")} (app key {Secrets.Mask(AppKey)}; ad units {units})");
+        }
+        if (Consent is bool consent) Debug.Log(Label + "Consent: " + (consent ? "given" : "refused"));
+        else Debug.LogWarning(Label + "Consent: not set");
+        if (string.IsNullOrEmpty(UserId)) Debug.LogWarning(Label + "User id: not set");
+        else Debug.Log(Label + "User id: set");
+        foreach (string network in _networkNames) Debug.Log(Label + $"Adapter {network} - VERIFIED");
+        Debug.Log(Label + "Test suite: " + (TestSuiteEnabled ? "enabled" : $"off (the metadata \"{TestSuiteMetaDataKey}\" = \"enable\" before Init turns it on)"));
+        Debug.Log(Label + "--- end of the integration check ---");
+    }
+
+    public void LaunchTestSuite()
+    {
+        if (!Initialized)
+        {
+            Debug.LogError("[SimulatedAds] the test suite opens only once the network is initialised");
+            return;
+        }
+        if (!TestSuiteEnabled)
+        {
+            Debug.LogError($"[SimulatedAds] the test suite is not enabled: set the metadata \"{TestSuiteMetaDataKey}\" to \"enable\" before Init");
+            return;
+        }
+        if (TestSuiteOpen) return;
+        _testSuite = SimulatedTestSuiteView.Build(this);
+    }
+
+    /// <summary>Full-screen ads draw over the test suite while it is open (as everything of the network does over the app).</summary>
+    private int AdSortingOrder => TestSuiteOpen ? SimulatedTestSuiteView.SortingOrder + 1 : SimulatedAdView.SortingOrder;
+
+    /// <summary>What the test suite shows of a format: the ready ad (if any) and whether a load is on its way.</summary>
+    internal (MediationAdInfo? Ready, bool Loading) StateOf(MediationAdUnit unit)
+    {
+        Format f = unit switch { MediationAdUnit.Interstitial => _interstitial, MediationAdUnit.RewardedVideo => _rewarded, _ => _banner };
+        return (f.Ready, !double.IsNaN(f.DueAt));
+    }
 
     // ----- interstitials -----
 
@@ -366,7 +425,7 @@ public sealed class SimulatedAdNetwork : IMediationNetwork
             _savedTimeScale = Time.timeScale;
             Time.timeScale = 0f;
         }
-        ad.View = SimulatedAdView.Build(ad).GetComponent<SimulatedAdView>();
+        ad.View = SimulatedAdView.Build(ad, AdSortingOrder).GetComponent<SimulatedAdView>();
         MediationImpressionData impression = Impression(info!, placement);
         if (f.Unit == MediationAdUnit.Interstitial)
         {

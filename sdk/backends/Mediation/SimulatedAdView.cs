@@ -35,9 +35,9 @@ internal sealed class SimulatedAdView : MonoBehaviour
     [NonSerialized] private int _shownSeconds = -1;
     [NonSerialized] private bool _shownClose, _shownReward;
 
-    public static GameObject Build(FullScreenAd ad)
+    public static GameObject Build(FullScreenAd ad, int sortingOrder = SortingOrder)
     {
-        GameObject root = OverlayUi.Canvas(RootName, SortingOrder);
+        GameObject root = OverlayUi.Canvas(RootName, sortingOrder);
         var view = root.AddComponent<SimulatedAdView>();
         view._ad = ad;
         var (back, card, title, line) = Creatives[CreativeOf(ad.NetworkName)];

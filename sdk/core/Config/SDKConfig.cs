@@ -115,8 +115,20 @@ public static class SDKConfig
         return t;
     }
 
-    /// <summary>True for the rows that hold secrets; a table view shows them masked.</summary>
+    /// <summary>True for the rows that hold secrets (not compiled in; read from the environment).</summary>
     public static bool IsSecretKey(SDKConfigKeys key) => Array.IndexOf(SecretKeys, key) >= 0;
+
+    /// <summary>
+    /// True for the rows that hold an outside service's key or token, told by the row's name: the secrets, every
+    /// "_KEY" (app, game and secret keys) and "_TOKEN" row, and the attribution's app and event tokens ("STR_ADJUST_").
+    /// Whatever shows the table (a file, a log line, a tester's view) shows these masked.
+    /// </summary>
+    public static bool HoldsKeyOrToken(SDKConfigKeys key)
+    {
+        string name = key.ToString();
+        return IsSecretKey(key) || name.Contains("_KEY", StringComparison.Ordinal) || name.Contains("_TOKEN", StringComparison.Ordinal)
+               || name.StartsWith("STR_ADJUST_", StringComparison.Ordinal);
+    }
 
     /// <summary>The stored value; an absent key throws <see cref="KeyNotFoundException"/>.</summary>
     public static object? GetConfig(SDKConfigKeys configKey)
