@@ -76,13 +76,13 @@ public sealed class DebuggingToolsTests : IDisposable
     {
         _w.Panel.Tap("AreBannerAdsEnabled", "Call Getter");
         Assert.Contains("get result: True", Texts(_w.Panel.Block("AreBannerAdsEnabled")));
-        SetSwitch("AreBannerAdsEnabled", false);
+        _w.Panel.SetSwitch("AreBannerAdsEnabled", false);
         Assert.True(MovartaSDK.AreBannerAdsDisabled());
         Assert.True(_w.Ads.BannerDestroyed);
         _w.Panel.Tap("AreBannerAdsEnabled", "Call Getter");
         Assert.Contains("get result: False", Texts(_w.Panel.Block("AreBannerAdsEnabled")));
 
-        SetSwitch("AreInterstitialAdsEnabled", false);
+        _w.Panel.SetSwitch("AreInterstitialAdsEnabled", false);
         int opportunities = 0;
         MovartaSDK.AddListener(MovartaEvent.InternalAnalytics.OnAdIntOpp, () => opportunities++);
         MovartaSDK.ShowInterstitialAdGapless("Debugging");
@@ -92,19 +92,10 @@ public sealed class DebuggingToolsTests : IDisposable
 
         // On again: a new load is asked for, and a request is an opportunity again.
         int loads = _w.Routed.Count(e => e.Name == "AD_INT_LOAD_REQUESTED");
-        SetSwitch("AreInterstitialAdsEnabled", true);
+        _w.Panel.SetSwitch("AreInterstitialAdsEnabled", true);
         Assert.Equal(loads + 1, _w.Routed.Count(e => e.Name == "AD_INT_LOAD_REQUESTED"));
         MovartaSDK.ShowInterstitialAdGapless("Debugging");
         Assert.Equal(1, opportunities);
-    }
-
-    /// <summary>Sets a boolean property through its setter row: the toggle shows the value, then "Call Setter".</summary>
-    private void SetSwitch(string label, bool value)
-    {
-        Transform block = _w.Panel.Block(label);
-        Button toggle = All<Button>(block).First(b => b.GetComponentInChildren<Text>()!.text is "True" or "False");
-        if ((toggle.GetComponentInChildren<Text>()!.text == "True") != value) _w.Console.Tap(toggle);
-        _w.Panel.Tap(label, "Call Setter");
     }
 
     [Fact]

@@ -52,6 +52,14 @@ internal sealed class PanelDriver(ConsoleWorld w)
     /// <summary>Calls a method binding with the values its editors hold.</summary>
     public void Call(string label) => Tap(label, "Call");
 
+    /// <summary>Writes a boolean property through its setter row: the toggle set to <paramref name="value"/>, then "Call Setter".</summary>
+    public void SetSwitch(string label, bool value)
+    {
+        Button toggle = All<Button>(Block(label)).First(b => b.GetComponentInChildren<Text>()!.text is "True" or "False");
+        if ((toggle.GetComponentInChildren<Text>()!.text == "True") != value) w.Tap(toggle);
+        Tap(label, "Call Setter");
+    }
+
     public void Type(InputField field, string text)
     {
         w.Tap(field);

@@ -136,6 +136,20 @@ public sealed class BackendTests : IDisposable
         Assert.DoesNotContain(SDKConfig.GetConfig<string>(SDKConfig.SDKConfigKeys.STR_GAMEANALYTICS_GAME_KEY_ANDROID)!, all);
     }
 
+    [Theory]
+    [InlineData(LogLevel.Info, 0, false)]
+    [InlineData(LogLevel.Debug, 1, false)]
+    [InlineData(LogLevel.Verbose, 1, true)]
+    public void The_desktop_analytics_platform_logs_each_event_from_the_debug_level_on(LogLevel level, int lines, bool withParameters)
+    {
+        _s = Services.Start(_dir.Path, desktopAnalytics: true, beforeHooks: s => s.App.LogLevel = level);
+        _s.Host.StepFrames(4);
+        MovartaSDK.SendAnalyticEvent("GD_LevelComplete", new Dictionary<string, object> { ["LevelTag"] = "Ea" });
+        string[] logged = _s.Host.Logs.Select(l => l.Message).Where(m => m.StartsWith("[Firebase] logged event GD_LevelComplete ", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(lines, logged.Length);
+        if (lines > 0) Assert.Equal(withParameters, logged[0].Contains("\n  LevelTag = Ea", StringComparison.Ordinal));
+    }
+
     [Fact]
     public void The_desktop_attribution_answers_after_its_delay_and_logs_events_to_its_file()
     {

@@ -190,6 +190,29 @@ public sealed class GuiTests : IDisposable
         Assert.True(scroll.Y > 0);
     }
 
+    [Fact]
+    public void The_last_rect_is_where_layout_put_the_last_control()
+    {
+        Rect spacer = default, close = default;
+        _gui.draw = () =>
+        {
+            GUILayout.Label("", GUILayout.Height(50));
+            spacer = GUILayoutUtility.GetLastRect();
+            GUILayout.BeginHorizontal();
+            GUILayout.Button("Hide");
+            GUILayout.Button("Close");
+            close = GUILayoutUtility.GetLastRect();
+            GUILayout.EndHorizontal();
+        };
+        _host.StepFrames(2);
+        Assert.Equal(50, spacer.height);
+        Rect drawn = QuadAt(_host.World.Gui.DrawList, 1); // the second button's background, in screen pixels from the bottom
+        Assert.Equal(drawn.x, close.x, 2);
+        Assert.Equal(960 - drawn.yMax, close.y, 2);
+        Assert.Equal(drawn.width, close.width, 2);
+        Assert.Equal(drawn.height, close.height, 2);
+    }
+
     private static Rect QuadAt(UiDrawList l, int quad)
     {
         int v = quad * 6;
