@@ -25,7 +25,12 @@ public static partial class Debugging
         private static readonly Color Cyan = new(0f, 1f, 1f, 1f);
 
         /// <summary>One event as the window lists it: its name, the line "name [stamp]", and one "name :" and value per parameter.</summary>
-        internal sealed record Entry(string Name, string Stamp, string Header, string[] ParameterNames, string[] ParameterValues);
+        internal sealed record Entry(string Name, string Stamp, string Header, string[] ParameterNames, string[] ParameterValues)
+        {
+            /// <summary>Its height in the list when last laid out, and the list width and text sizes it was laid out at.</summary>
+            public float Height = -1f;
+            public int LaidOutFor;
+        }
 
         private readonly Action _onClosed;
         private readonly Action<object> _onEvent;
@@ -204,6 +209,10 @@ public static partial class Debugging
             DrawSideButtons(w, h, min);
         }
 
+        /// <summary>
+        /// The list: each event's line, its parameters and three empty lines. An event well outside the view keeps its
+        /// place by its height from when it was last laid out, so a long list costs what the events in view cost.
+        /// </summary>
         private void DrawList(float w, float h)
         {
             GUIStyle bar = GUI.skin.verticalScrollbar, thumb = GUI.skin.verticalScrollbarThumb;
@@ -212,17 +221,30 @@ public static partial class Debugging
             try
             {
                 _scroll = GUILayout.BeginScrollView(_scroll, GUILayout.Width(0.8f * w));
+                Rect view = GUILayoutUtility.GetLastRect();
                 float gap = 3f * _parameterValueStyle!.CalcSize(" ").Y;
+                int layout = HashCode.Combine(view.width, _titleStyle!.fontSize, _parameterNameStyle!.fontSize, _parameterValueStyle.fontSize);
+                float from = _scroll.Y - view.height, to = _scroll.Y + 2f * view.height, bottom = 0f;
                 foreach (Entry e in _filtered)
                 {
-                    GUILayout.Label(e.Header, _titleStyle!);
-                    for (int i = 0; i < e.ParameterNames.Length; i++)
+                    if (e.LaidOutFor == layout && e.Height >= 0f && (bottom + gap + e.Height < from || bottom > to))
+                        GUILayout.Label("", _empty, GUILayout.Height(e.Height));
+                    else
                     {
-                        GUILayout.BeginHorizontal();
-                        GUILayout.Label(e.ParameterNames[i], _parameterNameStyle!);
-                        GUILayout.Label(e.ParameterValues[i], _parameterValueStyle);
-                        GUILayout.EndHorizontal();
+                        GUILayout.BeginVertical();
+                        GUILayout.Label(e.Header, _titleStyle);
+                        for (int i = 0; i < e.ParameterNames.Length; i++)
+                        {
+                            GUILayout.BeginHorizontal();
+                            GUILayout.Label(e.ParameterNames[i], _parameterNameStyle);
+                            GUILayout.Label(e.ParameterValues[i], _parameterValueStyle);
+                            GUILayout.EndHorizontal();
+                        }
+                        GUILayout.EndVertical();
+                        e.Height = GUILayoutUtility.GetLastRect().height;
+                        e.LaidOutFor = layout;
                     }
+                    bottom = GUILayoutUtility.GetLastRect().yMax;
                     GUILayout.Space(gap);
                 }
                 GUILayout.Label("", _empty, GUILayout.Height(0.1f * h));

@@ -35,6 +35,24 @@ public sealed class TestSuiteTests : IDisposable
     }
 
     [Fact]
+    public void A_second_drawer_under_a_registered_identifier_is_refused_with_an_error_and_draws_nothing()
+    {
+        using var w = new ToolsWorld(_data);
+        var first = new Debugging.ScreenDrawer("Overlay");
+        var second = new Debugging.ScreenDrawer("Overlay");
+        Assert.Null(second.identifier);
+        Assert.Contains("[MovartaSDK] - [Debugging] -> A screen drawer with this identifier already exists: Overlay", w.Host.Errors.Select(e => e.Message));
+        int draws = 0;
+        second.SetDrawAction(() => draws++);
+        second.Destroy();
+        w.Host.StepFrames(2);
+        Assert.Equal(0, draws);
+        Assert.Contains("Overlay", Debugging.ScreenDrawer.Registered);
+        first.Destroy();
+        Assert.DoesNotContain("Overlay", Debugging.ScreenDrawer.Registered);
+    }
+
+    [Fact]
     public void In_the_next_launch_the_test_suite_opens_and_loads_and_shows_each_ad_kind()
     {
         using (var first = new ToolsWorld(_data)) first.Panel.Call("Show IronSrc Debugger");
