@@ -26,6 +26,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.WaterTank.WaterTankTemplate.Entry,
         GameMechBehaviours.MiniGames.CannonShotTemplate.Entry,
         GameMechBehaviours.MiniGames.SlipNSlide.SlipNSlideTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_ThrowBallToBucket.ThrowBeachBallTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

@@ -134,6 +134,18 @@ public static class Props
         return root;
     }
 
+    /// <summary>A beach ball <paramref name="diameter"/> across: white, with three coloured panels meeting at its poles and a yellow cap.</summary>
+    public static Transform BeachBall(Transform? parent, Vector3 position, float diameter = 0.4f, string name = "BeachBall")
+    {
+        Transform root = Shapes.Node(parent, name, position);
+        Shapes.Sphere(root, "Skin", Palette.White, Vector3.Zero, diameter);
+        Color[] panels = { Palette.Coral, Palette.Sky, Palette.Lemon };
+        for (int i = 0; i < panels.Length; i++)
+            Shapes.Sphere(root, "Panel" + i, panels[i], Vector3.Zero, new Vector3(diameter * 1.06f, diameter * 1.06f, diameter * 0.6f), new Vector3(0f, i * 60f, 0f));
+        Shapes.Sphere(root, "Cap", Palette.Lemon, new Vector3(0f, diameter * 0.47f, 0f), new Vector3(diameter * 0.3f, diameter * 0.1f, diameter * 0.3f));
+        return root;
+    }
+
     /// <summary>A bucket of balloons in the bright colours.</summary>
     public static Transform Bucket(Transform? parent, Vector3 position, Color color, int balloons = 4, string name = "Bucket")
     {
