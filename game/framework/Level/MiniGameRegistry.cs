@@ -27,6 +27,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.CannonShotTemplate.Entry,
         GameMechBehaviours.MiniGames.SlipNSlide.SlipNSlideTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_ThrowBallToBucket.ThrowBeachBallTemplate.Entry,
+        GameMechBehaviours.MiniGames.DuckShoot.DuckShootTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>
