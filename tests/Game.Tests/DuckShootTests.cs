@@ -119,7 +119,7 @@ public sealed class DuckShootTests : IDisposable
         Assert.Equal(3, points.Take(3).Distinct().Count()); // the first three from three channels
         for (int i = 1; i < points.Count; i++) Assert.NotSame(points[i - 1], points[i]);
         _player.WaitUntil(() => Game.MissedDuck >= 3, 20f, "ducks to swim past");
-        Assert.All(Game.Spawner.Ducks.Where(d => !d.IsMoving), d => Assert.False(d.gameObject.activeSelf));
+        Assert.All(Game.Spawner.Ducks.Where(d => !d.IsMoving), d => Assert.False(d.IsShown));
         Assert.Equal(0, Game.CurrentDuckHit);
         Assert.False(Game.IsFinished);
         Assert.Null(_player.Popup);

@@ -25,6 +25,8 @@ public static class DuckShootTemplate
         public static readonly float[] Lanes = [2.5f, 4.2f, 5.9f];
         /// <summary>Where the ducks set off (just beyond the right edge of the view).</summary>
         public const float SpawnX = 6.2f;
+        /// <summary>Where the pool's ducks wait, out of every shot's reach.</summary>
+        public static readonly Vector3 Parked = new(-30f, 0f, DuckZ);
         public const int Ducks = 6;
         /// <summary>The pool's bonus ducks (every third).</summary>
         public static bool IsBonus(int index) => index % 3 == 2;
@@ -137,7 +139,7 @@ public static class DuckShootTemplate
 
     private static DuckBehaviour BuildDuck(Transform parent, int index, bool bonus)
     {
-        Transform t = Shapes.Node(parent, (bonus ? "BonusDuck" : "Duck") + index, new Vector3(Layout.SpawnX, Layout.Lanes[0], Layout.DuckZ));
+        Transform t = Shapes.Node(parent, (bonus ? "BonusDuck" : "Duck") + index, Layout.Parked);
         t.gameObject.tag = DuckBehaviour.Tag;
         Transform model = Shapes.Node(t, "Model");
         Color body = bonus ? Palette.Gold : Palette.Lemon;
@@ -159,7 +161,7 @@ public static class DuckShootTemplate
         box.center = new Vector3(0f, 0.1f, 0f);
         box.size = new Vector3(1.4f, 1.1f, 0.8f);
 
-        var swim = new AnimationClip("Swim", 1.2f) { loop = true }
+        var swim = new AnimationClip(DuckBehaviour.SwimState, 1.2f) { loop = true }
             .Position("Model", (0f, Vector3.Zero), (0.6f, new Vector3(0f, 0.06f, 0f)), (1.2f, Vector3.Zero))
             .Euler("Model", (0f, new Vector3(0f, 0f, -3f)), (0.6f, new Vector3(0f, 0f, 3f)), (1.2f, new Vector3(0f, 0f, -3f)));
         var die = new AnimationClip(DuckBehaviour.DieState, 0.7f)
@@ -174,7 +176,8 @@ public static class DuckShootTemplate
         duck._duckAnimator = StateMachines.Attach(t.gameObject, c);
         duck.isBonusDuck = bonus;
         duck._collider = box;
-        t.gameObject.SetActive(false);
+        duck._model = model.gameObject;
+        model.gameObject.SetActive(false);
         return duck;
     }
 
@@ -310,7 +313,7 @@ public static class DuckShootTemplate
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
 
         RectTransform bar = RectTransform.Create((RectTransform)go.transform, "Progress", new Vector2(0.5f, 1f), new Vector2(0.5f, 1f),
-            new Vector2(10f, -205f), new Vector2(300f, 40f));
+            new Vector2(10f, -240f), new Vector2(300f, 40f));
         Texture2D rounded = UI.UiBuild.RoundedTexture(300, 40, 20);
         UiArt.Image(bar, "Back", Palette.Ink.WithAlpha(0.7f), Vector2.Zero, new Vector2(300f, 40f), rounded);
         Image fill = UiArt.Image(bar, "Fill", Palette.Go, Vector2.Zero, new Vector2(288f, 30f), UI.UiBuild.RoundedTexture(288, 30, 15));

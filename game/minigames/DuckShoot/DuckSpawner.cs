@@ -35,7 +35,7 @@ public sealed class DuckSpawner : MonoBehaviour
         _exclude[0] = _currentSpawnPoint!;
         _currentSpawnPoint = _spawnPoints.PickRandomNoRepeat(_temp, _exclude);
         DuckBehaviour duck = _ducksList.Dequeue();
-        duck.gameObject.SetActive(true);
+        duck.Show();
         duck.SpawnDuck(_currentSpawnPoint.position);
         _ducksList.Enqueue(duck);
         _lastSpawnedDuck = duck;
