@@ -299,19 +299,8 @@ public static class GameSceneBuilder
 
     private static void Burst(ParticleSystem p, int count, float lifetime, MinMaxCurve speed, MinMaxCurve size, MinMaxGradient color)
     {
-        p.main.duration = 0.2f;
-        p.main.loop = false;
-        p.main.startLifetime = new MinMaxCurve(lifetime * 0.7f, lifetime);
-        p.main.startSpeed = speed;
-        p.main.startSize = size;
-        p.main.startColor = color;
+        Particles.SetBurst(p, count, lifetime, speed, size, color);
         p.main.useUnscaledTime = true;
-        p.main.playOnAwake = false;
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.emission.rateOverTime = 0f;
-        p.emission.SetBursts([new Burst(0f, count)]);
-        p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.FromTo(Color.white, new Color(1f, 1f, 1f, 0f));
         p.sizeOverLifetime.enabled = true;
         p.sizeOverLifetime.size = new MinMaxCurve(1f, AnimationCurve.Linear(0f, 1f, 1f, 0.4f));
         p.randomSeed = (uint)(count * 7919 + (int)(lifetime * 1000));

@@ -22,7 +22,7 @@ public static class DuckShootTemplate
         /// <summary>The ducks swim on this plane; the crosshair lies 1.5 in front of it.</summary>
         public const float DuckZ = 10f, CrosshairZ = DuckZ - 1.5f, BackdropZ = 11.6f;
         /// <summary>The ducks' heights, one channel each, lowest first.</summary>
-        public static readonly float[] Lanes = [2.5f, 4.2f, 5.9f];
+        public static readonly IReadOnlyList<float> Lanes = [2.5f, 4.2f, 5.9f];
         /// <summary>Where the ducks set off (just beyond the right edge of the view).</summary>
         public const float SpawnX = 6.2f;
         /// <summary>Where the pool's ducks wait, out of every shot's reach.</summary>
@@ -46,14 +46,12 @@ public static class DuckShootTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("DuckShoot");
-        root.SetActive(false);
+        DuckShootMiniGameManager manager = MiniGameManager.NewTemplate<DuckShootMiniGameManager>(MiniGameTypes.DuckShoot);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        DuckShootMiniGameManager manager = root.AddComponent<DuckShootMiniGameManager>();
-        manager._gameType = MiniGameTypes.DuckShoot;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = BuildCamera(r);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView);
         BuildStall(r);
         DuckSpawner spawner = BuildDucks(r);
         Canvas canvas = TapSurface.Build<UIInputEventHandler>(r, camera, out UIInputEventHandler relay, "TapSurface");
@@ -69,24 +67,8 @@ public static class DuckShootTemplate
 
         Transform from = Shapes.Node(r, "TutorialFrom", Layout.Cannon + new Vector3(0f, 0.2f, 4f));
         Transform to = Shapes.Node(r, "TutorialTo", Layout.Cannon + new Vector3(1.2f, 2.6f, 4f));
-        tutorial._tutorialPhases.Add(new EasyTutorialHandler.HandMovementDataWithTransforms
-        {
-            RenderingCamera = camera, HandActionType = HandActionTypes.Drag, FromObject = from, ToObject = to,
-            LoopType = LoopTypes.Normal, Time = 1.2f,
-        });
+        tutorial.AddPhase(camera, HandActionTypes.Drag, from, to, LoopTypes.Normal, 1.2f);
         return root;
-    }
-
-    private static Camera BuildCamera(Transform parent)
-    {
-        Transform t = Shapes.Node(parent, "Camera", Layout.CameraPos);
-        t.LookAt(Layout.CameraLook);
-        Camera cam = t.gameObject.AddComponent<Camera>();
-        cam.fieldOfView = Layout.FieldOfView;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 120f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        return cam;
     }
 
     // ----- the stall -----
@@ -111,7 +93,7 @@ public static class DuckShootTemplate
         wallCollider.size = new Vector3(24f, 9f, 0.4f);
 
         // A water channel on a wooden shelf under each lane, low enough to leave the duck above it in full view.
-        for (int i = 0; i < Layout.Lanes.Length; i++)
+        for (int i = 0; i < Layout.Lanes.Count; i++)
         {
             float y = Layout.Lanes[i] - 0.5f;
             Transform lane = Shapes.Node(s, "Channel" + i, new Vector3(0f, y, Layout.DuckZ + 0.1f));
@@ -130,7 +112,7 @@ public static class DuckShootTemplate
     {
         Transform t = Shapes.Node(parent, "Ducks");
         DuckSpawner spawner = t.gameObject.AddComponent<DuckSpawner>();
-        for (int i = 0; i < Layout.Lanes.Length; i++)
+        for (int i = 0; i < Layout.Lanes.Count; i++)
             spawner._spawnPoints.Add(Shapes.Node(t, "Spawn" + i, new Vector3(Layout.SpawnX, Layout.Lanes[i], Layout.DuckZ)));
         Transform pool = Shapes.Node(t, "Pool");
         for (int i = 0; i < Layout.Ducks; i++) spawner._ducks.Add(BuildDuck(pool, i, Layout.IsBonus(i)));
@@ -201,8 +183,8 @@ public static class DuckShootTemplate
         muzzle = Shapes.Node(pitch, "Muzzle", new Vector3(0f, 0f, 1.15f));
         Transform follow = Shapes.Node(pitch, "CrosshairGuide", new Vector3(0f, 0f, Layout.AimReach));
 
-        ParticleSystem fire = Shapes.Node(muzzle, "Spray").gameObject.AddComponent<ParticleSystem>();
-        Burst(fire, 14, 0.35f, new MinMaxCurve(2f, 4f), new MinMaxCurve(0.12f, 0.25f), new MinMaxGradient(Palette.White, Palette.Sky));
+        ParticleSystem fire = Particles.Burst(muzzle, "Spray", 14, 0.35f, new MinMaxCurve(2f, 4f), new MinMaxCurve(0.12f, 0.25f), new MinMaxGradient(Palette.White, Palette.Sky));
+        fire.main.gravityModifier = 0.6f;
         fire.shape.angle = 20f;
         fire.shape.radius = 0.1f;
 
@@ -256,8 +238,8 @@ public static class DuckShootTemplate
         body.isKinematic = true;
         body.useGravity = false;
 
-        ParticleSystem splash = Shapes.Node(t, "Splash").gameObject.AddComponent<ParticleSystem>();
-        Burst(splash, 24, 0.6f, new MinMaxCurve(3f, 6f), new MinMaxCurve(0.15f, 0.35f), new MinMaxGradient(Palette.Sky, Palette.White));
+        ParticleSystem splash = Particles.Burst(t, "Splash", 24, 0.6f, new MinMaxCurve(3f, 6f), new MinMaxCurve(0.15f, 0.35f), new MinMaxGradient(Palette.Sky, Palette.White));
+        splash.main.gravityModifier = 0.6f;
         splash.shape.shapeType = ParticleSystemShapeType.Sphere;
         splash.shape.radius = 0.2f;
 
@@ -278,23 +260,6 @@ public static class DuckShootTemplate
         bag._explodeParticle = splash;
         t.gameObject.SetActive(false);
         return bag;
-    }
-
-    private static void Burst(ParticleSystem p, int count, float lifetime, MinMaxCurve speed, MinMaxCurve size, MinMaxGradient color)
-    {
-        p.main.duration = 0.2f;
-        p.main.loop = false;
-        p.main.startLifetime = new MinMaxCurve(lifetime * 0.7f, lifetime);
-        p.main.startSpeed = speed;
-        p.main.startSize = size;
-        p.main.startColor = color;
-        p.main.playOnAwake = false;
-        p.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        p.main.gravityModifier = 0.6f;
-        p.emission.rateOverTime = 0f;
-        p.emission.SetBursts([new Burst(0f, count)]);
-        p.colorOverLifetime.enabled = true;
-        p.colorOverLifetime.color = Gradient.FromTo(Color.white, new Color(1f, 1f, 1f, 0f));
     }
 
     // ----- the progress bar -----

@@ -24,7 +24,7 @@ public static class ThrowBeachBallTemplate
         public const float BallSize = 0.4f;
         public const float RackSpacing = 0.45f;
         public const int Balls = 5;
-        public static readonly Vector3[] BucketPlaces =
+        public static readonly IReadOnlyList<Vector3> BucketPlaces =
         [
             new(0f, 0f, 4.8f), new(-1.4f, 0f, 6.6f), new(1.5f, 0f, 3.4f), new(0.6f, 0f, 7.3f),
         ];
@@ -48,15 +48,13 @@ public static class ThrowBeachBallTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("ThrowBeachBall");
-        root.SetActive(false);
+        ThrowBeachBallMiniGameManager manager = MiniGameManager.NewTemplate<ThrowBeachBallMiniGameManager>(MiniGameTypes.ThrowBeachBall);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        ThrowBeachBallMiniGameManager manager = root.AddComponent<ThrowBeachBallMiniGameManager>();
-        manager._gameType = MiniGameTypes.ThrowBeachBall;
         ThrowBeachBallController controller = root.AddComponent<ThrowBeachBallController>();
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = BuildCamera(r);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView);
         BuildScenery(r);
         BallPositionController rack = BuildRack(r);
         (BucketPositionController places, BucketTrigger bucket) = BuildBucket(r);
@@ -78,24 +76,8 @@ public static class ThrowBeachBallTemplate
 
         Transform from = Shapes.Node(r, "TutorialFrom", Layout.Start);
         Transform to = Shapes.Node(r, "TutorialTo", Layout.Start + new Vector3(0f, -0.9f, -0.6f));
-        tutorial._tutorialPhases.Add(new EasyTutorialHandler.HandMovementDataWithTransforms
-        {
-            RenderingCamera = camera, HandActionType = HandActionTypes.Drag, FromObject = from, ToObject = to,
-            LoopType = LoopTypes.Normal, Time = 1.2f,
-        });
+        tutorial.AddPhase(camera, HandActionTypes.Drag, from, to, LoopTypes.Normal, 1.2f);
         return root;
-    }
-
-    private static Camera BuildCamera(Transform parent)
-    {
-        Transform t = Shapes.Node(parent, "Camera", Layout.CameraPos);
-        t.LookAt(Layout.CameraLook);
-        Camera cam = t.gameObject.AddComponent<Camera>();
-        cam.fieldOfView = Layout.FieldOfView;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 120f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        return cam;
     }
 
     private static void BuildScenery(Transform parent)
@@ -148,7 +130,7 @@ public static class ThrowBeachBallTemplate
     private static (BucketPositionController, BucketTrigger) BuildBucket(Transform parent)
     {
         Transform places = Shapes.Node(parent, "BucketPlaces");
-        var placeNodes = new Transform[Layout.BucketPlaces.Length];
+        var placeNodes = new Transform[Layout.BucketPlaces.Count];
         for (int i = 0; i < placeNodes.Length; i++) placeNodes[i] = Shapes.Node(places, "Place" + i, Layout.BucketPlaces[i]);
 
         Transform bucket = Shapes.Node(parent, "Bucket", Layout.BucketPlaces[0]);
