@@ -104,6 +104,7 @@ public static class DuckShootTemplate
         // Posts under the shelves.
         foreach (float x in new[] { -3.9f, 3.9f })
             Shapes.Box(s, x < 0 ? "PostL" : "PostR", Palette.White, new Vector3(x, 2.7f, Layout.DuckZ + 0.45f), new Vector3(0.25f, 5.4f, 0.25f));
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     // ----- the ducks -----

@@ -96,6 +96,7 @@ public static class ThrowBeachBallTemplate
         Shapes.Torus(s, "Towel", Palette.Flamingo, new Vector3(2.6f, 0.02f, 2.2f), 0.8f, 0.3f);
         Shapes.Box(s, "Towel2", Palette.Sky, new Vector3(-2.5f, 0.01f, 3.2f), new Vector3(1.1f, 0.02f, 1.8f), new Vector3(0f, 18f, 0f));
         Shapes.Box(s, "Stripe", Palette.White, new Vector3(-2.5f, 0.015f, 3.2f), new Vector3(1.12f, 0.02f, 0.25f), new Vector3(0f, 18f, 0f));
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     // ----- the rack of spare balls -----
@@ -103,15 +104,17 @@ public static class ThrowBeachBallTemplate
     private static BallPositionController BuildRack(Transform parent)
     {
         Transform t = Shapes.Node(parent, "Rack");
+        Transform stand = Shapes.Node(t, "Stand");
         float y = Layout.Start.Y;
         float left = -Layout.RackSpacing * (Layout.Balls - 1) - 0.35f;
-        Shapes.Box(t, "Board", Palette.Wood, new Vector3((left + 0.35f) * 0.5f, y - Layout.BallSize * 0.5f - 0.05f, 0f),
+        Shapes.Box(stand, "Board", Palette.Wood, new Vector3((left + 0.35f) * 0.5f, y - Layout.BallSize * 0.5f - 0.05f, 0f),
             new Vector3(0.35f - left, 0.1f, 0.5f));
-        Shapes.Box(t, "Rail", Palette.Trunk, new Vector3((left + 0.35f) * 0.5f, y - Layout.BallSize * 0.5f + 0.02f, -0.22f),
+        Shapes.Box(stand, "Rail", Palette.Trunk, new Vector3((left + 0.35f) * 0.5f, y - Layout.BallSize * 0.5f + 0.02f, -0.22f),
             new Vector3(0.35f - left, 0.08f, 0.06f));
         foreach (float x in new[] { -1.55f, 0.15f })
-            Shapes.Box(t, x < -0.5f ? "PostL" : "PostR", Palette.White, new Vector3(x, (y - Layout.BallSize * 0.5f - 0.1f) * 0.5f, 0f),
+            Shapes.Box(stand, x < -0.5f ? "PostL" : "PostR", Palette.White, new Vector3(x, (y - Layout.BallSize * 0.5f - 0.1f) * 0.5f, 0f),
                 new Vector3(0.12f, y - Layout.BallSize * 0.5f - 0.1f, 0.12f));
+        StaticBatchingUtility.Combine(stand.gameObject);
 
         BallPositionController rack = t.gameObject.AddComponent<BallPositionController>();
         rack.moveDistanceX = Layout.RackSpacing;
