@@ -28,6 +28,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.SlipNSlide.SlipNSlideTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_ThrowBallToBucket.ThrowBeachBallTemplate.Entry,
         GameMechBehaviours.MiniGames.DuckShoot.DuckShootTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_JumpPillow.JumpPillowTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

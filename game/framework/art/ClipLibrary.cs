@@ -312,6 +312,16 @@ public static class StateMachines
         return a;
     }
 
+    /// <summary>Makes the trigger <paramref name="trigger"/> (added when the controller lacks it) play <paramref name="to"/> from any other state.</summary>
+    public static void PlayOnTrigger(this AnimatorController controller, string trigger, string to)
+    {
+        AnimatorState b = controller.FindState(to) ?? throw new ArgumentException($"no state '{to}' in '{controller.name}'", nameof(to));
+        bool has = false;
+        foreach (AnimatorControllerParameter p in controller.parameters) has |= p.name == trigger;
+        if (!has) controller.AddTrigger(trigger);
+        controller.AddAnyStateTransition(b).When(trigger).canTransitionToSelf = false;
+    }
+
     /// <summary>Makes <paramref name="from"/> go on to <paramref name="to"/> when it ends.</summary>
     public static void ThenPlay(this AnimatorController controller, string from, string to)
     {

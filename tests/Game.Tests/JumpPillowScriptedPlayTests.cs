@@ -1,0 +1,88 @@
+using Engine;
+using Game.Tests.Flow;
+using Game.Tests.Play;
+using GameMechBehaviours.MiniGames.MiniGame_JumpPillow;
+using Managers;
+using UI.Overlays;
+using UI.Overlays.Enums;
+using UI.Popups.Enums;
+using Xunit;
+
+namespace Game.Tests;
+
+/// <summary>
+/// JumpPillow played by the scripted player in the game scene: a press to jump, then taps on the power gauge while
+/// it shows (spaced as a player taps). The level always ends won; what it books depends on the taps. Without
+/// steering the jumper meets the two coins near the middle of his fall.
+/// </summary>
+public sealed class JumpPillowScriptedPlayTests : IDisposable
+{
+    private readonly GameWorld _world;
+    private readonly ScriptedPlayer _player;
+
+    public JumpPillowScriptedPlayTests()
+    {
+        _world = new GameWorld([JumpPillowTemplate.Entry]);
+        _player = new ScriptedPlayer(_world);
+    }
+
+    public void Dispose() => _world.Dispose();
+
+    private WaterFallingController Controller => _player.GameAs<JumpPillowMinigameManager>().Controller;
+
+    /// <summary>The money of a fall straight down: the pillow and the two coins on the way.</summary>
+    private const int FallMoney = JumpPillowTemplate.Layout.HitScore + 2 * CharacterJumper.PickUpScore;
+
+    /// <summary>Jumps, and taps the gauge <paramref name="taps"/> times, <paramref name="spacing"/> seconds apart, while it shows.</summary>
+    private void Play(int taps, float spacing = 0.3f)
+    {
+        _player.TapMiniGame();
+        WaterFallingController c = Controller;
+        _player.WaitUntil(() => c.Gauge.Panel.activeInHierarchy, 10f, "the power gauge");
+        for (int i = 0; i < taps; i++)
+        {
+            _player.TapMiniGame();
+            _player.Wait(spacing);
+        }
+    }
+
+    // gauge taps -> what the gauge pays, what the landing pays (a raft of 50, one of 100, the end line)
+    [Theory]
+    [InlineData(0, 50, 50)]
+    [InlineData(1, 50, 50)]
+    [InlineData(2, 100, 100)]
+    [InlineData(3, 100, 100)] // three fifths never pass 0.6: the fill only comes close to its target
+    [InlineData(4, 150, 200)]
+    public void Gauge_taps_grade_the_push_and_the_landing_pays_its_score_then_the_level_is_won(int taps, int gauge, int landing)
+    {
+        Assert.Equal((1, 0, 0), (_player.LevelNumber, _player.HudMoney, _player.StoredLevel));
+        Play(taps);
+        Assert.True(_player.WaitForLevelEnd());
+        int money = FallMoney + gauge + landing;
+        Assert.Equal((money, 1), (_player.StoredMoney, _player.StoredLevel));
+        _player.WaitUntil(() => _player.Popup == PopupTypes.LevelEndPopup, 5f, "the level-end popup");
+        // The level is over: gravity and time are back, and nothing of it listens to the touch surface.
+        Assert.Equal(new Vector3(0f, -9.81f, 0f), Physics.gravity);
+        Assert.Equal(1f, Time.timeScale);
+        Assert.Equal(0, InputContainer.ListenerCount);
+        _player.WaitForNextLevel();
+        Assert.Equal((2, money), (_player.LevelNumber, _player.HudMoney));
+        Assert.Equal(WaterFallingController.PlayGravity, Physics.gravity);
+    }
+
+    [Fact]
+    public void A_tap_on_the_key_balloon_gives_the_key_and_does_not_make_the_jumper_jump()
+    {
+        var balloon = UIManager.Instance!.GetOverlayUI<Floating3DRewardedKeyBubbleOverlayUI>(OverlayTypes.Floating3DRewardedKeyOverlayUI)!;
+        _player.WaitUntil(() => balloon.IsOpen && balloon.Element!.gameObject.activeInHierarchy, 5f, "the key balloon");
+        Camera overlay = Floating3DItemOverlayUIsHandler.OverlayCamera!;
+        Vector3 at = overlay.WorldToScreenPoint(balloon.Element!.transform.position);
+        _player.Tap(new Vector2(at.X, at.Y));
+        Assert.Equal(1, GameDataManager.KeyCount);
+        _player.Wait(0.5f);
+        Assert.False(Controller.Jumper.follower.follow);
+        Play(taps: 4);
+        Assert.True(_player.WaitForLevelEnd());
+        Assert.Equal(1, GameDataManager.KeyCount); // the level's key came once, from the balloon
+    }
+}
