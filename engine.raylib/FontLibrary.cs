@@ -43,8 +43,10 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     {
         Task<PreparedFace?> regular = Task.Run(() => PreparedFace.Rasterise("DejaVu Sans", null));
         Task<PreparedFace?> bold = Task.Run(() => PreparedFace.Rasterise("DejaVu Sans:bold", regular));
-        Task<PreparedFace?> italic = Task.Run(() => PreparedFace.Rasterise("DejaVu Sans:oblique", regular));
-        Task<PreparedFace?> boldItalic = Task.Run(() => PreparedFace.Rasterise("DejaVu Sans:bold:oblique", regular));
+        // The oblique faces come after the upright ones, which the window waits for, so they do not compete for cores.
+        Task upright = Task.WhenAll(regular, bold);
+        Task<PreparedFace?> italic = upright.ContinueWith(_ => PreparedFace.Rasterise("DejaVu Sans:oblique", regular), TaskScheduler.Default);
+        Task<PreparedFace?> boldItalic = upright.ContinueWith(_ => PreparedFace.Rasterise("DejaVu Sans:bold:oblique", regular), TaskScheduler.Default);
         return new PreparedFonts(regular, bold, italic, boldItalic);
     }
 
@@ -52,7 +54,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
     public static FontLibrary Load(PreparedFonts prepared)
     {
         var lib = new FontLibrary { _prepared = prepared };
-        PreparedFace? regular = prepared.Regular.Result;
+        PreparedFace? regular = PreparedFonts.Face(prepared.Regular);
         if (regular != null && regular.TryUpload(out RlFont r))
         {
             lib.Regular = r;
@@ -65,7 +67,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
             Debug.LogWarning("DejaVu Sans was not found through fontconfig; text uses Raylib's built-in font");
             lib.Regular = RL.GetFontDefault();
         }
-        PreparedFace? bold = prepared.Bold.Result;
+        PreparedFace? bold = PreparedFonts.Face(prepared.Bold);
         if (lib.IsTrueType && bold != null && bold.TryUpload(out RlFont b))
         {
             lib.Bold = b;
@@ -130,7 +132,7 @@ public sealed class FontLibrary : ITextMeasurer, IDisposable
 
     private RlFont LoadOblique(Task<PreparedFace?>? face, RlFont upright, ref bool owns)
     {
-        if (!IsTrueType || face?.Result is not { } f0 || f0.Path == RegularPath || !f0.TryUpload(out RlFont f)) return upright;
+        if (!IsTrueType || face == null || PreparedFonts.Face(face) is not { } f0 || f0.Path == RegularPath || !f0.TryUpload(out RlFont f)) return upright;
         owns = true;
         var glyphs = new FontGlyphs();
         glyphs.Read(f);
@@ -208,6 +210,17 @@ public sealed class PreparedFonts
         BoldItalic = boldItalic;
     }
 
+    /// <summary>The face once rasterised (waiting for it), or null when it could not be (the failure is logged).</summary>
+    internal static PreparedFace? Face(Task<PreparedFace?> task)
+    {
+        try { return task.Result; }
+        catch (AggregateException e)
+        {
+            Debug.LogWarning("a font could not be prepared: " + e.InnerException?.Message);
+            return null;
+        }
+    }
+
     /// <summary>Frees what was rasterised and never uploaded.</summary>
     internal void Release()
     {
@@ -243,7 +256,7 @@ internal sealed unsafe class PreparedFace
     {
         string? path = FontLibrary.FindFontFile(pattern);
         if (path == null) return null;
-        if (sameAs != null && sameAs.Result?.Path == path) return null;
+        if (sameAs != null && PreparedFonts.Face(sameAs)?.Path == path) return null;
         byte[] data;
         try { data = File.ReadAllBytes(path); }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return null; }

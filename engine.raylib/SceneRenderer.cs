@@ -442,19 +442,34 @@ public sealed class SceneRenderer : IDisposable
     private LitShader Surface(Material m, bool instanced)
         => m.mainTexture != null ? (instanced ? _litInstanced : _lit) : (instanced ? _plainInstanced : _plain);
 
-    /// <summary>The opaque meshes of a camera, grouped by material and mesh (front to back inside a group): each group is one instanced draw.</summary>
+    private OpaqueGroup[] _groups = new OpaqueGroup[256];
+    private static readonly Comparison<OpaqueGroup> NearestFirst = static (a, b) => a.Depth.CompareTo(b.Depth);
+
+    /// <summary>
+    /// The opaque meshes of a camera, grouped by material and mesh (front to back inside a group): each group is
+    /// one instanced draw, and the groups go nearest first, so the depth test turns away what they cover before
+    /// it is shaded (what a software rasteriser spends its time on).
+    /// </summary>
     private unsafe void DrawOpaqueMeshes()
     {
         if (_opaqueCount == 0) return;
         Rlgl.DrawRenderBatchActive();
         _opaque.AsSpan(0, _opaqueCount).Sort(OpaqueCompare);
-        int i = 0;
-        while (i < _opaqueCount)
+        int groupCount = 0;
+        for (int i = 0; i < _opaqueCount;)
         {
+            int j = i + 1;
+            while (j < _opaqueCount && ReferenceEquals(_opaque[j].Mesh, _opaque[i].Mesh) && ReferenceEquals(_opaque[j].Material, _opaque[i].Material)) j++;
+            if (groupCount == _groups.Length) Array.Resize(ref _groups, _groups.Length * 2);
+            _groups[groupCount++] = new OpaqueGroup { Start = i, End = j, Depth = _opaque[i].Depth };
+            i = j;
+        }
+        _groups.AsSpan(0, groupCount).Sort(NearestFirst);
+        for (int g = 0; g < groupCount; g++)
+        {
+            int i = _groups[g].Start, j = _groups[g].End;
             Mesh mesh = _opaque[i].Mesh;
             Material m = _opaque[i].Material;
-            int j = i + 1;
-            while (j < _opaqueCount && ReferenceEquals(_opaque[j].Mesh, mesh) && ReferenceEquals(_opaque[j].Material, m)) j++;
             if (GpuCache.TryGetMesh(mesh, out RlMesh gpu))
             {
                 SetCulling(m);
@@ -476,7 +491,6 @@ public sealed class SceneRenderer : IDisposable
                 }
                 Stats.Count(gpu.TriangleCount * (j - i), j - i);
             }
-            i = j;
         }
         SetOpaqueBlending(null);
         Array.Clear(_opaque, 0, _opaqueCount);
@@ -701,6 +715,12 @@ public sealed class SceneRenderer : IDisposable
         _plainInstanced.Dispose();
         RL.UnloadShader(_sky);
         GpuCache.ReleaseAll();
+    }
+
+    private struct OpaqueGroup
+    {
+        public int Start, End;
+        public float Depth;
     }
 
     private struct OpaqueItem
