@@ -40,7 +40,7 @@ public sealed class AppOptions
         "  --frames N      quit cleanly after N frames\n" +
         "  --screenshot P  save the last frame as a PNG at P (with --frames; frames step a fixed 1/60 s)\n" +
         "  --minigame NAME run one mini-game alone, without levels, HUD or stored progress (e.g. WaterBall),\n" +
-        "                  or the chest room (ChestRoom)\n" +
+        "                  a meta game (MergeGems, Wheel) or the chest room (ChestRoom)\n" +
         "  --index N       with --minigame: its level variant (default 0)\n" +
         "  --profile-startup  print how long each stage of the start-up took";
 
@@ -143,16 +143,15 @@ public sealed class AppOptions
         }
     }
 
-    /// <summary>A mini-game kind by its exact name that has a template in the game.</summary>
+    /// <summary>A mini-game kind (or meta game) by its exact name that has a template in the game.</summary>
     private static MiniGameTypes PlayableKind(string name)
     {
-        string playable = string.Join(", ", MiniGameRegistry.Entries.Select(e => e.Type.ToString()));
+        string playable = string.Join(", ", MiniGameRegistry.Entries.Select(e => e.Name));
         if (playable.Length == 0) playable = "none yet";
+        if (MiniGameRegistry.Find(MiniGameRegistry.Entries, name) is { } entry) return entry.Type;
         if (!Enum.TryParse(name, false, out MiniGameTypes kind) || !Enum.IsDefined(kind) || name != kind.ToString())
             throw new ArgumentException($"--minigame: '{name}' is not a mini-game; playable: {playable}");
-        if (MiniGameRegistry.Find(MiniGameRegistry.Entries, kind) == null)
-            throw new ArgumentException($"--minigame: {kind} is not playable yet; playable: {playable}");
-        return kind;
+        throw new ArgumentException($"--minigame: {kind} is not playable yet; playable: {playable}");
     }
 
     internal static string Value(IReadOnlyList<string> args, ref int i, string name)

@@ -1,4 +1,5 @@
 using Engine;
+using GameMechBehaviours.Level.Enums;
 using GameMechBehaviours.MiniGames;
 using static Managers.MiniGameSystemManager;
 
@@ -11,8 +12,25 @@ namespace GameMechBehaviours.Level;
 /// </summary>
 public sealed record MiniGameEntry(MiniGameTypes Type, Func<GameObject> BuildTemplate, LevelVariants Variants)
 {
+    private IReadOnlyList<LevelData>? _levels;
+
+    /// <summary>A meta game's entry (<see cref="MetaGameKinds"/>): one variant, its records the ids of its half of the letter Y.</summary>
+    public static MiniGameEntry Meta(MiniGameTypes type, Func<GameObject> buildTemplate)
+        => new(type, buildTemplate, LevelVariants.Wrap(1)) { _levels = MetaGameKinds.Records(type) };
+
     /// <summary>The kind's level records, in id order.</summary>
-    public IReadOnlyList<LevelData> Levels { get; } = Variants.Records(Type);
+    public IReadOnlyList<LevelData> Levels => _levels ??= Variants.Records(Type);
+
+    /// <summary>The kind's name ("WaterBall", "MergeGems"): what <c>--minigame</c> takes.</summary>
+    public string Name => MetaGameKinds.NameOf(Type);
+
+    /// <summary>The first level id that plays <paramref name="variant"/>.</summary>
+    public LevelIDs IdOf(int variant)
+    {
+        foreach (LevelData record in Levels)
+            if (record.MiniGameLevel == variant) return record.LevelID;
+        throw new ArgumentOutOfRangeException(nameof(variant), variant, $"{Name} has no level of that variant");
+    }
 }
 
 /// <summary>The mini-games the game plays. A new mini-game adds its one line to <see cref="Entries"/>.</summary>
@@ -29,6 +47,8 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.MiniGame_ThrowBallToBucket.ThrowBeachBallTemplate.Entry,
         GameMechBehaviours.MiniGames.DuckShoot.DuckShootTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_JumpPillow.JumpPillowTemplate.Entry,
+        GameMechBehaviours.MetaMiniGames.MergeGems.MergeGemsTemplate.Entry,
+        GameMechBehaviours.MetaMiniGames.WheelOfFortune.WheelTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>
@@ -39,11 +59,33 @@ public static class MiniGameRegistry
         return null;
     }
 
-    /// <summary>The level records of all entries, in entry order (the level manager's editor list).</summary>
+    /// <summary>The entry of a kind by its name ("MergeGems"), or none.</summary>
+    public static MiniGameEntry? Find(IReadOnlyList<MiniGameEntry> entries, string name)
+    {
+        foreach (MiniGameEntry e in entries)
+            if (e.Name == name) return e;
+        return null;
+    }
+
+    /// <summary>
+    /// The level records of all entries, in entry order (the level manager's editor list). A record that would
+    /// let a meta template play an ordinary kind's level or the other way round (a meta kind on an id of another
+    /// letter than Y, an ordinary kind on an id of Y) is a configuration error: it is left out, with an error.
+    /// </summary>
     public static List<LevelData> LevelRecords(IReadOnlyList<MiniGameEntry> entries)
     {
         var all = new List<LevelData>();
-        foreach (MiniGameEntry e in entries) all.AddRange(e.Levels);
+        foreach (MiniGameEntry e in entries)
+            foreach (LevelData record in e.Levels)
+            {
+                if (MetaGameKinds.IsMeta(record.MiniGameType) != MetaGameKinds.IsMetaId(record.LevelID))
+                {
+                    Debug.LogError($"the level record {record.LevelID} names {MetaGameKinds.NameOf(record.MiniGameType)}, but the ids of the letter "
+                        + $"{MetaGameKinds.Letter} and only they are meta-game levels; the record is left out");
+                    continue;
+                }
+                all.Add(record);
+            }
         return all;
     }
 

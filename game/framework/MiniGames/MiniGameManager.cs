@@ -135,10 +135,10 @@ public abstract class MiniGameManager : MonoBehaviour, ILightAndShadowSettingsOv
     /// that is not rewarded calls <paramref name="onEndAsFailed"/> (by default <c>FinishMiniGame(false)</c>).
     /// <paramref name="content"/> replaces the popup's own content template; <paramref name="onDeclined"/>, when
     /// given, answers a decline (the button or the countdown) in place of <paramref name="onEndAsFailed"/> (a delayed
-    /// end). Subscribing and unsubscribing is the helper's (<see cref="SecondChance"/>); switching the copy off
-    /// withdraws an open offer.
+    /// end); <paramref name="onAccept"/> runs at the accept, just before the ad is asked for. Subscribing and
+    /// unsubscribing is the helper's (<see cref="SecondChance"/>); switching the copy off withdraws an open offer.
     /// </summary>
     protected void OfferSecondChance(string placement, Action? onContinue = null, Action? onEndAsFailed = null, GameObject? content = null,
-        Action? onDeclined = null)
-        => (_secondChance ??= new SecondChance()).Offer(placement, onContinue ?? RestartMiniGame, onEndAsFailed ?? (() => FinishMiniGame(false)), content, onDeclined);
+        Action? onDeclined = null, Action? onAccept = null)
+        => (_secondChance ??= new SecondChance()).Offer(placement, onContinue ?? RestartMiniGame, onEndAsFailed ?? (() => FinishMiniGame(false)), content, onDeclined, onAccept);
 }

@@ -32,6 +32,7 @@ public sealed class SecondChance
     private Action? _onContinue;
     private Action? _onEndAsFailed;
     private Action? _onDeclined;
+    private Action? _onAccept;
     private RewardedOptionPopupUI? _popup;
     private bool _waitingForResult;
 
@@ -58,8 +59,10 @@ public sealed class SecondChance
     /// watched to the end, else <paramref name="onEndAsFailed"/>; a decline (the button or the countdown) calls
     /// <paramref name="onDeclined"/> in its place when one is given. Without the screens (a kind played alone)
     /// there is no popup: the answer is an end as failed at once. An offer made while one is open is ignored.
+    /// <paramref name="onAccept"/> runs at the accept, just before the ad is asked for.
     /// </summary>
-    public void Offer(string placement, Action onContinue, Action onEndAsFailed, GameObject? content = null, Action? onDeclined = null)
+    public void Offer(string placement, Action onContinue, Action onEndAsFailed, GameObject? content = null, Action? onDeclined = null,
+        Action? onAccept = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(placement);
         ArgumentNullException.ThrowIfNull(onContinue);
@@ -73,6 +76,7 @@ public sealed class SecondChance
         _onContinue = onContinue;
         _onEndAsFailed = onEndAsFailed;
         _onDeclined = onDeclined;
+        _onAccept = onAccept;
         RewardedOptionPopupUI? popup = UIManager.Instance?.GetPopupUI<RewardedOptionPopupUI>(PopupTypes.RewardedOptionPopup);
         if (popup == null)
         {
@@ -99,6 +103,7 @@ public sealed class SecondChance
         _onContinue = null;
         _onEndAsFailed = null;
         _onDeclined = null;
+        _onAccept = null;
     }
 
     private void OnWatch()
@@ -106,6 +111,7 @@ public sealed class SecondChance
         StopListeningToPopup();
         _waitingForResult = true;
         MovartaSDK.AddListener(ResultEvent, _onResult);
+        _onAccept?.Invoke();
         MovartaSDK.ShowRewardedAd(_placement);
     }
 

@@ -87,6 +87,58 @@ public static class Shapes
     public static MeshRenderer Plane(Transform? parent, string name, Color color, Vector3 position, Vector2 size)
         => Part(PrimitiveType.Plane, parent, name, color, position, new Vector3(size.X / 10f, 1f, size.Y / 10f));
 
+    /// <summary>
+    /// A flat slice of a ring (a wheel's segment), facing -z of its parent: the ring between
+    /// <paramref name="innerRadius"/> and <paramref name="outerRadius"/> around the parent's origin, over
+    /// <paramref name="degrees"/> centred on +y, <paramref name="depth"/> thick towards +z.
+    /// </summary>
+    public static MeshRenderer Sector(Transform? parent, string name, Color color, float innerRadius, float outerRadius, float degrees, float depth,
+        Vector3 position = default, int segments = 10)
+    {
+        var v = new List<Vector3>();
+        var n = new List<Vector3>();
+        var t = new List<int>();
+        float from = (90f - degrees * 0.5f) * MathF.PI / 180f, step = degrees * MathF.PI / 180f / segments;
+        Vector3 At(float r, int i, float z) => new(MathF.Cos(from + step * i) * r, MathF.Sin(from + step * i) * r, z);
+        void Face(Vector3 a, Vector3 b, Vector3 c, Vector3 d, Vector3 outward)
+        {
+            int k = v.Count;
+            v.Add(a); v.Add(b); v.Add(c); v.Add(d);
+            n.Add(outward); n.Add(outward); n.Add(outward); n.Add(outward);
+            // Clockwise seen from the front: the cross product of the first two edges points out.
+            bool flip = Vector3.Dot(Vector3.Cross(b - a, c - a), outward) < 0f;
+            if (flip) { t.Add(k); t.Add(k + 2); t.Add(k + 1); t.Add(k); t.Add(k + 3); t.Add(k + 2); }
+            else { t.Add(k); t.Add(k + 1); t.Add(k + 2); t.Add(k); t.Add(k + 2); t.Add(k + 3); }
+        }
+        for (int i = 0; i < segments; i++)
+        {
+            Vector3 i0 = At(innerRadius, i, 0f), i1 = At(innerRadius, i + 1, 0f), o0 = At(outerRadius, i, 0f), o1 = At(outerRadius, i + 1, 0f);
+            Vector3 back = new(0f, 0f, depth);
+            Face(i0, o0, o1, i1, -Vector3.UnitZ);
+            Face(i0 + back, o0 + back, o1 + back, i1 + back, Vector3.UnitZ);
+            Vector3 mid = Vector3.Normalize(new Vector3(o0.X + o1.X, o0.Y + o1.Y, 0f));
+            Face(o0, o0 + back, o1 + back, o1, mid);
+            if (innerRadius > 0f) Face(i0, i1, i1 + back, i0 + back, -mid);
+        }
+        Vector3 s0 = At(innerRadius, 0, 0f), s1 = At(outerRadius, 0, 0f), e0 = At(innerRadius, segments, 0f), e1 = At(outerRadius, segments, 0f);
+        Vector3 depthV = new(0f, 0f, depth);
+        Face(s0, s1, s1 + depthV, s0 + depthV, Vector3.Normalize(new Vector3(MathF.Sin(from), -MathF.Cos(from), 0f)));
+        float to = from + step * segments;
+        Face(e0, e1, e1 + depthV, e0 + depthV, Vector3.Normalize(new Vector3(-MathF.Sin(to), MathF.Cos(to), 0f)));
+        var mesh = new Mesh { name = name };
+        mesh.SetVertices(v);
+        mesh.SetNormals(n);
+        mesh.SetTriangles(t, 0);
+        mesh.RecalculateBounds();
+        var go = new GameObject(name);
+        if (parent != null) go.transform.SetParent(parent, false);
+        go.transform.localPosition = position;
+        go.AddComponent<MeshFilter>().sharedMesh = mesh;
+        MeshRenderer renderer = go.AddComponent<MeshRenderer>();
+        renderer.sharedMaterial = color.a < 0.999f ? Palette.Clear(color) : Palette.Lit(color);
+        return renderer;
+    }
+
     /// <summary>A quad facing -z of its parent (towards a camera in front), <paramref name="size"/> across.</summary>
     public static MeshRenderer Quad(Transform? parent, string name, Color color, Vector3 position, Vector2 size, Vector3 euler = default)
         => Part(PrimitiveType.Quad, parent, name, color, position, new Vector3(size.X, size.Y, 1f), euler);

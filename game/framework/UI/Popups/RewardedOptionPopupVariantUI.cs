@@ -65,21 +65,25 @@ public sealed class RewardedOptionPopupVariantUI : MonoBehaviour
         if (_noThanksButton != null) _noThanksButton.interactable = noThanks;
     }
 
-    /// <summary>The default content (inactive, under <paramref name="parent"/>): a card with the two buttons and a countdown bar.</summary>
-    internal static RewardedOptionPopupVariantUI Build(Transform parent)
+    /// <summary>
+    /// The default content (inactive, under <paramref name="parent"/>): a card with the two buttons and a countdown
+    /// bar; a kind's own content changes its words.
+    /// </summary>
+    internal static RewardedOptionPopupVariantUI Build(Transform parent, string name = "SecondChanceContent", string title = "Second Chance!",
+        string message = "Watch a short video\nand try this level again", string watchLabel = "Watch")
     {
-        RectTransform root = RectTransform.CreateFilling(parent, "SecondChanceContent");
+        RectTransform root = RectTransform.CreateFilling(parent, name);
         root.gameObject.SetActive(false);
         RectTransform window = UiBuild.At(root, "Window", new Vector2(0.5f, 0.5f), new Vector2(0f, 20f), new Vector2(430f, 470f));
         window.gameObject.AddComponent<CanvasGroup>();
         UiBuild.RoundedImage(UiBuild.At(window, "Card", new Vector2(0.5f, 0.5f), Vector2.Zero, window.sizeDelta), UiColors.Foam, 40);
         RectTransform ribbon = UiBuild.At(window, "Ribbon", new Vector2(0.5f, 1f), new Vector2(0f, -8f), new Vector2(460f, 92f));
         UiBuild.RoundedImage(ribbon, UiColors.Coral, 46);
-        UiBuild.Caption(ribbon, "Title", "Second Chance!", 40, UiColors.Foam);
+        UiBuild.Caption(ribbon, "Title", title, 40, UiColors.Foam);
         UiBuild.Label(UiBuild.At(window, "Message", new Vector2(0.5f, 0.7f), Vector2.Zero, new Vector2(380f, 80f)),
-            "Watch a short video\nand try this level again", 26, UiColors.DeepSea, FontStyle.Normal);
+            message, 26, UiColors.DeepSea, FontStyle.Normal);
 
-        Button retryButton = UiBuild.WatchButton(window, "RetryButton", new Vector2(0.5f, 0.43f), new Vector2(300f, 92f), "Watch");
+        Button retryButton = UiBuild.WatchButton(window, "RetryButton", new Vector2(0.5f, 0.43f), new Vector2(300f, 92f), watchLabel);
         Button noThanksButton = UiBuild.TextButton(window, "NoThanksButton", new Vector2(0.5f, 0.22f), new Vector2(220f, 60f), "No, thanks", 26, UiColors.DeepSea);
 
         RectTransform track = UiBuild.At(window, "Countdown", new Vector2(0.5f, 0.07f), Vector2.Zero, new Vector2(320f, 16f));
