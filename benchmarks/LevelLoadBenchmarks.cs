@@ -76,7 +76,7 @@ public class LevelLoadBenchmarks
     [ParamsSource(nameof(Kinds))]
     public string Kind { get; set; } = "Bench";
 
-    public static IEnumerable<string> Kinds() => ["Bench", .. MiniGameRegistry.Entries.Select(e => e.Type.ToString())];
+    public static IEnumerable<string> Kinds() => ["Bench", .. MiniGameRegistry.Entries.Select(e => e.Name)];
 
     [GlobalSetup]
     public void Setup()
@@ -90,6 +90,7 @@ public class LevelLoadBenchmarks
             BuildScene = () =>
             {
                 MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+                if (MiniGameRegistry.Find(entries, Kind) is { } entry) GameConfig.SetLevelOrder([entry.IdOf(0)]);
                 _scene = GameSceneBuilder.Build(entries);
             },
         });

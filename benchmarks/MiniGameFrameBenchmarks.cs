@@ -35,7 +35,7 @@ public class MiniGameFrameBenchmarks
     [ParamsSource(nameof(Kinds))]
     public string Kind { get; set; } = "";
 
-    public static IEnumerable<string> Kinds() => MiniGameRegistry.Entries.Select(e => e.Type.ToString());
+    public static IEnumerable<string> Kinds() => MiniGameRegistry.Entries.Select(e => e.Name);
 
     /// <summary>Plays haptics nowhere, keeping nothing (a recording would grow for ever).</summary>
     private sealed class SilentHaptics : HapticsDevice
@@ -47,7 +47,8 @@ public class MiniGameFrameBenchmarks
     public void Setup()
     {
         Debug.EchoToConsole = false;
-        MiniGameTypes kind = Enum.Parse<MiniGameTypes>(Kind);
+        MiniGameEntry entry = MiniGameRegistry.Find(MiniGameRegistry.Entries, Kind) ?? throw new InvalidOperationException($"{Kind} is not registered");
+        MiniGameTypes kind = entry.Type;
         _host = HeadlessHost.Create(new HostOptions
         {
             RunStartupHooks = true,
@@ -56,7 +57,7 @@ public class MiniGameFrameBenchmarks
             {
                 Platform.Haptics = new SilentHaptics();
                 MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
-                GameConfig.SetLevelOrder([LevelVariants.IdOf(kind, 0)]);
+                GameConfig.SetLevelOrder([entry.IdOf(0)]);
                 GameSceneBuilder.Build(MiniGameRegistry.Entries);
             },
         });

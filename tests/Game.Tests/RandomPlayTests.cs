@@ -17,21 +17,22 @@ namespace Game.Tests;
 /// </summary>
 public sealed class RandomPlayTests(ITestOutputHelper output)
 {
-    public static TheoryData<MiniGameTypes, int> KindsAndVariants()
+    public static TheoryData<string, int> KindsAndVariants()
     {
-        var data = new TheoryData<MiniGameTypes, int>();
+        var data = new TheoryData<string, int>();
         foreach (MiniGameEntry entry in MiniGameRegistry.Entries)
-            for (int v = 0; v < entry.Variants.Count; v++) data.Add(entry.Type, v);
+            for (int v = 0; v < entry.Variants.Count; v++) data.Add(entry.Name, v);
         return data;
     }
 
     [Theory]
     [MemberData(nameof(KindsAndVariants))]
-    public void Random_taps_and_drags_end_each_level_without_a_fault(MiniGameTypes kind, int variant)
+    public void Random_taps_and_drags_end_each_level_without_a_fault(string kind, int variant)
     {
-        string id = LevelVariants.IdOf(kind, variant).ToString();
+        MiniGameEntry entry = MiniGameRegistry.Find(MiniGameRegistry.Entries, kind)!;
+        string id = entry.IdOf(variant).ToString();
         using var world = new GameWorld(MiniGameRegistry.Entries, remote: r => r["LevelOrder"] = $"\"{id}\"");
-        var player = new RandomPlayer(world, seed: 1 + (int)kind * 100 + variant);
+        var player = new RandomPlayer(world, seed: 1 + (int)entry.Type * 100 + variant);
         player.Play(levels: 2);
         Assert.Equal(2, player.Results.Count);
         Assert.Equal(2, world.Session.CurrentLevelIndex);

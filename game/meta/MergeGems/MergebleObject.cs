@@ -50,7 +50,8 @@ public sealed class MergebleObject : PlayerInputBase
     }
 
     public MergeGemGridTile? Tile => _tile;
-    public bool IsMoving => _collider != null && !_collider.enabled;
+    /// <summary>The gem is on its way somewhere and something is to follow its arrival.</summary>
+    public bool IsOnItsWay => _moveCallback != null;
     public bool InputEnabled => inputEventHandler != null && inputEventHandler.enabled;
 
     protected override void Awake()
@@ -123,7 +124,8 @@ public sealed class MergebleObject : PlayerInputBase
 
     protected override void Update()
     {
-        if (_collider == null || _collider.enabled) return;
+        // On its way while the collider is off: following the pointer, or going somewhere to run what follows.
+        if (_collider == null || _collider.enabled || (_moveCallback == null && !IsDragged)) return;
         Vector3 at = _moveLocal ? transform.localPosition : transform.position;
         Vector3 next = Vector3.SmoothDamp(at, _targetMovementPosition, ref velocity, _smoothDampTime);
         if (Vector3.Distance(next, _targetMovementPosition) <= ArrivalDistance)

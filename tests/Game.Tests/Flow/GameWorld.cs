@@ -75,7 +75,7 @@ public sealed class GameWorld : IDisposable
     public List<string> RewardedRequests { get; } = new();
     public int Interstitials { get; private set; }
     public bool RewardedReady { get; set; } = true;
-    /// <summary>When set, a rewarded request is answered at once with this result for its placement.</summary>
+    /// <summary>When set, a rewarded request is answered at once with this result for its placement (without a ready ad, not rewarded).</summary>
     public bool? AnswerRewarded { get; set; }
 
     /// <summary>
@@ -117,7 +117,8 @@ public sealed class GameWorld : IDisposable
         MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.Mediation.ShowRewardedAd, (Action<object?>)(p =>
         {
             RewardedRequests.Add((string)p!);
-            if (AnswerRewarded is bool r)
+            // As the ad module does: a request it cannot show is answered at once, not rewarded.
+            if ((AnswerRewarded ?? (RewardedReady ? null : false)) is bool r)
                 MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, data: ((string)p!, r));
         }));
         MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.RemoteConfig.GetString, (Func<object?, object?, object?>)((k, d) => Remote.GetValueOrDefault((string)k!, d!)));

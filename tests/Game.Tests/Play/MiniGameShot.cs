@@ -17,10 +17,11 @@ internal static class MiniGameShot
 {
     public static Shot Take(MiniGameTypes kind, int index, int frames, Action<MiniGameManager, Probes> probe)
     {
-        string data = ReturningPlayer(kind.ToString());
+        string name = GameMechBehaviours.Level.MetaGameKinds.NameOf(kind);
+        string data = ReturningPlayer(name);
         try
         {
-            Png image = Screenshot.OfApp(["--minigame", kind.ToString(), "--index", index.ToString(System.Globalization.CultureInfo.InvariantCulture)], frames, data);
+            Png image = Screenshot.OfApp(["--minigame", name, "--index", index.ToString(System.Globalization.CultureInfo.InvariantCulture)], frames, data);
             return new Shot(image, Replay(kind, index, frames, probe, image));
         }
         finally
