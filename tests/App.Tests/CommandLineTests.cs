@@ -59,6 +59,17 @@ public sealed class CommandLineTests
         Assert.Null(o.MiniGame);
     }
 
+    [Theory]
+    [InlineData("MergeGems", 24)]
+    [InlineData("Wheel", 25)]
+    [InlineData("WaterBall", 10)]
+    public void A_meta_game_runs_alone_by_its_name_like_a_mini_game(string name, int kind)
+    {
+        AppOptions o = AppOptions.Parse(["--minigame", name]);
+        Assert.Equal(kind, (int?)o.MiniGame);
+        Assert.False(o.ChestRoom);
+    }
+
     [Fact]
     public void The_window_size_is_given_as_width_x_height()
     {
@@ -70,6 +81,8 @@ public sealed class CommandLineTests
     [Theory]
     [InlineData("--minigame WaterBall")]
     [InlineData("--minigame ChestRoom")]
+    [InlineData("--minigame MergeGems")]
+    [InlineData("--minigame Wheel")]
     public void One_game_alone_without_a_data_dir_keeps_its_data_in_a_folder_that_is_gone_afterwards(string line)
     {
         AppOptions o = AppOptions.Parse((line + " --headless --frames 30").Split(' '));
