@@ -6,7 +6,7 @@ namespace GameMechBehaviours.MetaMiniGames.MergeGems;
 /// <summary>
 /// The twelve gems of the merge board, each its own colour and shape so that tiers read apart at a glance from
 /// the board camera: a red ruby cube, an orange orb, a yellow pyramid, a green emerald column, a cyan ring, a blue
-/// double pyramid, a purple crystal cluster, a pink heart, a pearl in its shell, a gold star, a crown and, at the
+/// double pyramid, a purple crystal cluster, a pink heart, a pearl in its shell, a lime star, a crown and, at the
 /// top, a big ice-blue brilliant. Each stands on the cell's top at its origin, about a cell's width across at most.
 /// </summary>
 internal static class MergeGemsArt
@@ -22,9 +22,9 @@ internal static class MergeGemsArt
         new(0.62f, 0.26f, 0.92f), // amethyst
         new(1f, 0.42f, 0.70f),    // heart
         new(0.98f, 0.97f, 0.94f), // pearl
-        new(1f, 0.78f, 0.10f),    // gold star
+        new(0.62f, 0.94f, 0.12f), // lime star
         new(0.86f, 0.10f, 0.56f), // crown velvet
-        new(0.66f, 0.92f, 1f),    // brilliant
+        new(0.36f, 0.66f, 1f),    // brilliant
     ];
 
     public static readonly string[] TierNames =
@@ -34,6 +34,9 @@ internal static class MergeGemsArt
 
     /// <summary>The pitch that turns a part facing -z to the board camera (which looks down at this angle).</summary>
     public const float FacingCamera = 60f;
+
+    /// <summary>A pivot that stands a tall gem up as the board camera sees it (its axis across the view).</summary>
+    private static Transform Upright(Transform model) => Shapes.Node(model, "Upright", Vector3.Zero, new Vector3(90f - FacingCamera, 0f, 0f));
 
     /// <summary>The model of tier number <paramref name="tier"/> under <paramref name="model"/>; returns its height.</summary>
     public static float Build(Transform model, int tier)
@@ -52,22 +55,31 @@ internal static class MergeGemsArt
                 Shapes.Sphere(model, "Glint", Shine, new Vector3(-0.14f, 0.6f, -0.24f), new Vector3(0.14f, 0.14f, 0.05f));
                 return 0.8f;
             case 2: // a pyramid
-                Shapes.Cone(model, "Pyramid", c, new Vector3(0f, 0.555f, 0f), 0.86f, 0.95f);
-                Shapes.Cylinder(model, "Base", dark, new Vector3(0f, 0.04f, 0f), 0.9f, 0.08f);
+            {
+                Transform up = Upright(model);
+                Shapes.Cone(up, "Pyramid", c, new Vector3(0f, 0.555f, 0f), 0.86f, 0.95f);
+                Shapes.Cylinder(up, "Base", dark, new Vector3(0f, 0.04f, 0f), 0.9f, 0.08f);
                 return 1f;
+            }
             case 3: // an emerald column with a pointed top
-                Shapes.Cylinder(model, "Column", c, new Vector3(0f, 0.38f, 0f), 0.5f, 0.76f);
-                Shapes.Cone(model, "Point", c, new Vector3(0f, 0.91f, 0f), 0.5f, 0.3f);
-                Shapes.Box(model, "Facet", new Color(0.55f, 0.95f, 0.62f), new Vector3(0f, 0.42f, -0.24f), new Vector3(0.14f, 0.6f, 0.04f));
+            {
+                Transform up = Upright(model);
+                Shapes.Cylinder(up, "Column", c, new Vector3(0f, 0.38f, 0f), 0.5f, 0.76f);
+                Shapes.Cone(up, "Point", c, new Vector3(0f, 0.91f, 0f), 0.5f, 0.3f);
+                Shapes.Box(up, "Facet", new Color(0.55f, 0.95f, 0.62f), new Vector3(0f, 0.42f, -0.24f), new Vector3(0.14f, 0.6f, 0.04f));
                 return 1.06f;
+            }
             case 4: // a ring standing up, turned to the camera
                 Shapes.Torus(model, "Ring", c, new Vector3(0f, 0.46f, 0f), 0.82f, 0.9f, new Vector3(FacingCamera - 90f, 0f, 0f));
                 Shapes.Sphere(model, "Stone", Palette.White, new Vector3(0f, 0.86f, 0.2f), 0.22f);
                 return 1.05f;
             case 5: // a double pyramid
-                Shapes.Cone(model, "Top", c, new Vector3(0f, 0.75f, 0f), 0.76f, 0.5f);
-                Shapes.Cone(model, "Bottom", dark, new Vector3(0f, 0.27f, 0f), 0.76f, 0.46f, new Vector3(180f, 0f, 0f));
+            {
+                Transform up = Upright(model);
+                Shapes.Cone(up, "Top", c, new Vector3(0f, 0.75f, 0f), 0.76f, 0.5f);
+                Shapes.Cone(up, "Bottom", dark, new Vector3(0f, 0.27f, 0f), 0.76f, 0.46f, new Vector3(180f, 0f, 0f));
                 return 1f;
+            }
             case 6: // a cluster of three crystals
                 Shapes.Cone(model, "Middle", c, new Vector3(0f, 0.52f, 0f), 0.34f, 1f);
                 Shapes.Cone(model, "Left", dark, new Vector3(-0.26f, 0.36f, 0.02f), 0.28f, 0.7f, new Vector3(0f, 0f, 22f));
@@ -91,11 +103,11 @@ internal static class MergeGemsArt
             case 9: // a five-pointed star facing the camera
             {
                 Transform star = Shapes.Node(model, "Star", new Vector3(0f, 0.52f, 0f), new Vector3(FacingCamera, 0f, 0f));
-                Shapes.Cylinder(star, "Core", c, Vector3.Zero, 0.36f, 0.16f, new Vector3(90f, 0f, 0f));
+                Shapes.Cylinder(star, "Core", c, Vector3.Zero, 0.44f, 0.18f, new Vector3(90f, 0f, 0f));
                 for (int i = 0; i < 5; i++)
                 {
                     Transform arm = Shapes.Node(star, "Arm" + i, Vector3.Zero, new Vector3(0f, 0f, i * 72f));
-                    Shapes.Part(PrimitiveType.Cone, arm, "Point", c, new Vector3(0f, 0.14f, 0f), new Vector3(0.26f, 0.34f, 0.12f));
+                    Shapes.Part(PrimitiveType.Cone, arm, "Point", c, new Vector3(0f, 0.3f, 0f), new Vector3(0.32f, 0.42f, 0.16f));
                 }
                 return 1.05f;
             }
@@ -112,9 +124,9 @@ internal static class MergeGemsArt
                 Shapes.Sphere(model, "Jewel", Palette.Mint, new Vector3(0f, 0.24f, -0.42f), new Vector3(0.16f, 0.16f, 0.06f));
                 return 0.9f;
             default: // the brilliant: a wide crown of facets over a pointed base, sparkling
-                Shapes.Cone(model, "Pavilion", new Color(0.42f, 0.78f, 1f), new Vector3(0f, 0.3f, 0f), 1.02f, 0.56f, new Vector3(180f, 0f, 0f));
+                Shapes.Cone(model, "Pavilion", new Color(0.24f, 0.46f, 0.92f), new Vector3(0f, 0.3f, 0f), 1.02f, 0.56f, new Vector3(180f, 0f, 0f));
                 Shapes.Cylinder(model, "Girdle", c, new Vector3(0f, 0.64f, 0f), 1.04f, 0.12f);
-                Shapes.Cone(model, "Crown", Palette.White, new Vector3(0f, 0.8f, 0f), 0.98f, 0.2f);
+                Shapes.Cone(model, "Crown", new Color(0.56f, 0.80f, 1f), new Vector3(0f, 0.8f, 0f), 0.98f, 0.2f);
                 Shapes.Cylinder(model, "Table", c, new Vector3(0f, 0.82f, 0f), 0.5f, 0.05f);
                 for (int i = 0; i < 4; i++)
                 {

@@ -15,14 +15,15 @@ namespace Game.Tests.Play;
 /// </summary>
 internal static class MiniGameShot
 {
-    public static Shot Take(MiniGameTypes kind, int index, int frames, Action<MiniGameManager, Probes> probe)
+    /// <summary><paramref name="prefs"/> fills the preference store before the launch (and before the headless replay).</summary>
+    public static Shot Take(MiniGameTypes kind, int index, int frames, Action<MiniGameManager, Probes> probe, Action? prefs = null)
     {
         string name = GameMechBehaviours.Level.MetaGameKinds.NameOf(kind);
-        string data = ReturningPlayer(name);
+        string data = ReturningPlayer(name, prefs);
         try
         {
             Png image = Screenshot.OfApp(["--minigame", name, "--index", index.ToString(System.Globalization.CultureInfo.InvariantCulture)], frames, data);
-            return new Shot(image, Replay(kind, index, frames, probe, image));
+            return new Shot(image, Replay(kind, index, frames, probe, image, prefs));
         }
         finally
         {
@@ -31,20 +32,29 @@ internal static class MiniGameShot
     }
 
     /// <summary>A new data directory of a returning player: privacy consent given in an earlier launch, so no alert covers the scene.</summary>
-    public static string ReturningPlayer(string tag)
+    public static string ReturningPlayer(string tag, Action? prefs = null)
     {
         string data = Path.Combine(Path.GetTempPath(), $"shot-data-{tag}-{Guid.NewGuid():N}");
         using (HeadlessHost.Create(new HostOptions { DataDirectory = data }))
         {
+            prefs?.Invoke();
+            PlayerPrefs.Save();
             com.movarta.sdk.UserData.Save("USER_CONSENT", true);
             com.movarta.sdk.UserData.ForceSyncSaveData();
         }
         return data;
     }
 
-    private static Probes Replay(MiniGameTypes kind, int index, int frames, Action<MiniGameManager, Probes> probe, Png image)
+    private static Probes Replay(MiniGameTypes kind, int index, int frames, Action<MiniGameManager, Probes> probe, Png image, Action? prefs)
     {
-        using HeadlessHost host = HeadlessHost.Create(new HostOptions { BuildScene = () => ManipulatorSceneBuilder.Build(kind, index) });
+        using HeadlessHost host = HeadlessHost.Create(new HostOptions
+        {
+            BuildScene = () =>
+            {
+                prefs?.Invoke();
+                ManipulatorSceneBuilder.Build(kind, index);
+            },
+        });
         host.StepFrames(frames);
         MiniGameManager game = SceneObject.FindObjectOfType<MiniGameManager>() ?? throw new InvalidOperationException($"{kind} is not running");
         var probes = new Probes();
