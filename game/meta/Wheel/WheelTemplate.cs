@@ -19,11 +19,13 @@ public static class WheelTemplate
     /// <summary>Where things stand (world units, the template at the origin).</summary>
     public static class Layout
     {
-        public static readonly Vector3 CameraPos = new(0f, 0.5f, -22f);
-        public const float FieldOfView = 40f;
+        /// <summary>How far behind the template's origin the stage stands (the wheels' faces a little behind the slices' show point).</summary>
+        public const float StageZ = -9.3f;
+        public static readonly Vector3 CameraPos = new(0f, 1f, -22f);
+        public const float FieldOfView = 44f;
         public static readonly Vector3 WheelCentre = new(0f, 2.4f, 0f);
         public const float HubRadius = 0.75f, SliceRadius = 3.25f, RimRadius = 3.6f, SliceDepth = 0.16f;
-        public static readonly Vector3 ButtonAt = new(0f, -2.95f, -0.6f), NoThanksAt = new(0f, -4.6f, -0.6f);
+        public static readonly Vector3 ButtonAt = new(0f, -2.95f, -0.6f), NoThanksAt = new(0f, -4.05f, -1.7f);
         public const float GroundY = -4.2f;
         /// <summary>The money of the free wheel's slices and the mega wheel's, in slice order.</summary>
         public static readonly int[] SoftMoney = [100, 250, 50, 500, 150, 200];
@@ -44,13 +46,16 @@ public static class WheelTemplate
         WheelOfFortuneManager manager = root.AddComponent<WheelOfFortuneManager>();
         manager._gameType = MetaGameKinds.Wheel;
 
-        manager._camera = BuildCamera(r);
-        BuildScenery(r);
-        manager._softWheel = BuildSoftWheel(r);
-        manager._rewardedWheel = BuildMegaWheel(r);
-        manager._turnButton = BuildButton(r, "SpinButton", Layout.ButtonAt, "SPIN!", Palette.Green, ad: false);
-        manager._rewardedButton = BuildButton(r, "MegaSpinButton", Layout.ButtonAt, "MEGA SPIN", Palette.Green, ad: true);
-        manager._noThanksButton = BuildNoThanks(r);
+        // Everything stands a little behind the template's origin, so that a chosen slice, which shows at a point of
+        // the template (Slice.ShowPosition), comes just in front of its wheel.
+        Transform stage = Shapes.Node(r, "Stage", new Vector3(0f, 0f, Layout.StageZ));
+        manager._camera = BuildCamera(stage);
+        BuildScenery(stage);
+        manager._softWheel = BuildSoftWheel(stage);
+        manager._rewardedWheel = BuildMegaWheel(stage);
+        manager._turnButton = BuildButton(stage, "SpinButton", Layout.ButtonAt, "SPIN!", Palette.Green, ad: false);
+        manager._rewardedButton = BuildButton(stage, "MegaSpinButton", Layout.ButtonAt, "MEGA SPIN", Palette.Green, ad: true);
+        manager._noThanksButton = BuildNoThanks(stage);
         return root;
     }
 
@@ -174,13 +179,14 @@ public static class WheelTemplate
         for (int i = 0; i < 18; i++)
         {
             Color c = Palette.Brights[i % Palette.Brights.Length];
-            Shapes.Box(t, "Piece" + i, c, Vector3.Zero, new Vector3(0.22f, 0.12f, 0.02f));
+            var size = new Vector3(0.22f, 0.12f, 0.02f);
+            Shapes.Box(t, "Piece" + i, c, Vector3.Zero, size);
             float a = i * 2.399f, speed = 2.6f + (i * 7 % 5) * 0.45f;
             var dir = new Vector3(MathF.Cos(a), MathF.Sin(a) * 0.8f + 0.5f, 0f);
             string path = "Piece" + i;
             clip.Position(path, (0f, Vector3.Zero), (0.35f, dir * speed), (length, dir * speed * 1.3f - new Vector3(0f, 2.6f, 0f)))
                 .Euler(path, (0f, Vector3.Zero), (length, new Vector3(i * 40f, 0f, 360f + i * 25f)))
-                .Scale(path, (0f, new Vector3(0.3f)), (0.2f, Vector3.One), (length * 0.8f, Vector3.One), (length, Vector3.Zero));
+                .Scale(path, (0f, size * 0.3f), (0.2f, size), (length * 0.8f, size), (length, Vector3.Zero));
         }
         StateMachines.Attach(t.gameObject, StateMachines.Build("Confetti", false, clip));
         t.gameObject.AddComponent<Particles>();
