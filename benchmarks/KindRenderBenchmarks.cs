@@ -21,7 +21,7 @@ public class KindRenderBenchmarks
     /// <summary>Every registered kind and the chest room; <c>BENCH_KINDS=WaterBall,ChestRoom</c> picks some.</summary>
     public static IEnumerable<string> Kinds()
     {
-        IEnumerable<string> all = MiniGameRegistry.Entries.Select(e => e.Type.ToString()).Append(AppOptions.ChestRoomName);
+        IEnumerable<string> all = MiniGameRegistry.Entries.Select(e => e.Name).Append(AppOptions.ChestRoomName);
         string[] picked = (Environment.GetEnvironmentVariable("BENCH_KINDS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return picked.Length == 0 ? all : all.Where(k => picked.Contains(k, StringComparer.OrdinalIgnoreCase));
     }
