@@ -278,18 +278,24 @@ public sealed class Slice : MonoBehaviour
     }
 }
 
-/// <summary>The confetti shown at the end of a spin; each time it is shown it hides itself 3.5 s later.</summary>
-public sealed class Particles : MonoBehaviour
+namespace GameMechBehaviours.MetaMiniGames.WheelOfFortune
 {
-    internal float secs = 3.5f;
-    [NonSerialized] private TweenHandle _hide;
-    [NonSerialized] private readonly Action _hideNow;
-
-    public Particles() => _hideNow = () => gameObject.SetActive(false);
-
-    protected override void OnEnable()
+    /// <summary>
+    /// The confetti shown at the end of a spin; each time it is shown it hides itself 3.5 s later. (In the wheel's
+    /// namespace, not the global one with the wheel's other classes: the art kit has a <c>Particles</c> of its own.)
+    /// </summary>
+    public sealed class Particles : MonoBehaviour
     {
-        _hide.Cancel(false);
-        _hide = Tween.DelayedCall(gameObject, secs, _hideNow);
+        internal float secs = 3.5f;
+        [NonSerialized] private TweenHandle _hide;
+        [NonSerialized] private readonly Action _hideNow;
+
+        public Particles() => _hideNow = () => gameObject.SetActive(false);
+
+        protected override void OnEnable()
+        {
+            _hide.Cancel(false);
+            _hide = Tween.DelayedCall(gameObject, secs, _hideNow);
+        }
     }
 }
