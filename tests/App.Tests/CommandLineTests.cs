@@ -110,7 +110,8 @@ public sealed class CommandLineTests
     /// <summary>
     /// The program, twice on one data directory: the first launch fetches a level order that names no level
     /// this game plays and the service caches it; the second builds its level list from it and falls back to
-    /// the compiled order, saying so. (Its ids are of the letter Y, which no kind has, so no kind that lands makes them playable.)
+    /// the compiled order, saying so. (Its ids are two that no registered kind plays, found in the registry, so a
+    /// kind that lands does not make them playable.)
     /// </summary>
     [Fact]
     public void A_remote_level_order_takes_effect_at_the_next_launch_of_the_program()
@@ -118,7 +119,11 @@ public sealed class CommandLineTests
         string dir = Path.Combine(Path.GetTempPath(), "app-test-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "backend-settings.json"), """{"RemoteConfig": {"File": "remote.json"}, "Country": {"Url": ""}}""");
-        File.WriteAllText(Path.Combine(dir, "remote.json"), """{"LevelOrder": "\"Ya\",\"Yb\""}""");
+        string[] unplayed = Enum.GetValues<GameMechBehaviours.Level.Enums.LevelIDs>()
+            .Where(id => !GameMechBehaviours.Level.MiniGameRegistry.Entries.Any(e => e.Levels.Any(l => l.LevelID == id)))
+            .Take(2).Select(id => id.ToString()).ToArray();
+        Assert.Equal(2, unplayed.Length);
+        File.WriteAllText(Path.Combine(dir, "remote.json"), $$"""{"LevelOrder": "\"{{unplayed[0]}}\",\"{{unplayed[1]}}\""}""");
         string cache = Path.Combine(dir, com.movarta.sdk.Backends.DesktopRemoteConfig.CacheFileName);
         const string fallback = "names no level this game can play";
         TextWriter console = Console.Error;

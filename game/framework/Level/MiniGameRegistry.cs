@@ -12,14 +12,11 @@ namespace GameMechBehaviours.Level;
 /// </summary>
 public sealed record MiniGameEntry(MiniGameTypes Type, Func<GameObject> BuildTemplate, LevelVariants Variants)
 {
-    private IReadOnlyList<LevelData>? _levels;
-
-    /// <summary>A meta game's entry (<see cref="MetaGameKinds"/>): one variant, its records the ids of its half of the letter Y.</summary>
-    public static MiniGameEntry Meta(MiniGameTypes type, Func<GameObject> buildTemplate)
-        => new(type, buildTemplate, LevelVariants.Wrap(1)) { _levels = MetaGameKinds.Records(type) };
-
-    /// <summary>The kind's level records, in id order.</summary>
-    public IReadOnlyList<LevelData> Levels => _levels ??= Variants.Records(Type);
+    /// <summary>
+    /// The kind's level records, in id order: those of its variants, or for a meta game (<see cref="MetaGameKinds"/>)
+    /// the ids of its half of the letter Y.
+    /// </summary>
+    public IReadOnlyList<LevelData> Levels { get; init; } = MetaGameKinds.IsMeta(Type) ? MetaGameKinds.Records(Type) : Variants.Records(Type);
 
     /// <summary>The kind's name ("WaterBall", "MergeGems"): what <c>--minigame</c> takes.</summary>
     public string Name => MetaGameKinds.NameOf(Type);

@@ -11,6 +11,7 @@ namespace GameMechBehaviours.MetaMiniGames.MergeGems;
 /// </summary>
 internal static class MergeGemsArt
 {
+    [NoStaticReset("a table nobody writes")]
     public static readonly Color[] TierColors =
     [
         new(0.93f, 0.16f, 0.22f), // ruby
@@ -27,6 +28,7 @@ internal static class MergeGemsArt
         new(0.36f, 0.66f, 1f),    // brilliant
     ];
 
+    [NoStaticReset("a table nobody writes")]
     public static readonly string[] TierNames =
         ["Ruby", "Amber", "Citrine", "Emerald", "AquaRing", "Sapphire", "Amethyst", "Heart", "Pearl", "Star", "Crown", "Brilliant"];
 

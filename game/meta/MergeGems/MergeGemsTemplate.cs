@@ -17,7 +17,7 @@ namespace GameMechBehaviours.MetaMiniGames.MergeGems;
 public static class MergeGemsTemplate
 {
     /// <summary>The registry line: the ids "Ya" to "Ym" are merge-board levels.</summary>
-    public static MiniGameEntry Entry { get; } = MiniGameEntry.Meta(MetaGameKinds.MergeGems, Build);
+    public static MiniGameEntry Entry { get; } = new(MetaGameKinds.MergeGems, Build, LevelVariants.Wrap(1));
 
     /// <summary>Where things are (world units, the template at the origin).</summary>
     public static class Layout

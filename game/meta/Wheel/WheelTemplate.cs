@@ -14,7 +14,7 @@ namespace GameMechBehaviours.MetaMiniGames.WheelOfFortune;
 public static class WheelTemplate
 {
     /// <summary>The registry line: the ids "Yn" to "Yz" are wheel levels.</summary>
-    public static MiniGameEntry Entry { get; } = MiniGameEntry.Meta(MetaGameKinds.Wheel, Build);
+    public static MiniGameEntry Entry { get; } = new(MetaGameKinds.Wheel, Build, LevelVariants.Wrap(1));
 
     /// <summary>Where things stand (world units, the template at the origin).</summary>
     public static class Layout
@@ -28,11 +28,15 @@ public static class WheelTemplate
         public static readonly Vector3 ButtonAt = new(0f, -2.95f, -0.6f), NoThanksAt = new(0f, -4.05f, -1.7f);
         public const float GroundY = -4.2f;
         /// <summary>The money of the free wheel's slices and the mega wheel's, in slice order.</summary>
+        [NoStaticReset("a table nobody writes")]
         public static readonly int[] SoftMoney = [100, 250, 50, 500, 150, 200];
+        [NoStaticReset("a table nobody writes")]
         public static readonly int[] MegaMoney = [750, 1500, 500, 3000, 1000, 2000];
     }
 
+    [NoStaticReset("a table nobody writes")]
     public static readonly Color[] SoftColors = [Palette.Coral, Palette.Lemon, Palette.Sky, Palette.Flamingo, Palette.Mint, Palette.Tangerine];
+    [NoStaticReset("a table nobody writes")]
     public static readonly Color[] MegaColors = [new(0.55f, 0.22f, 0.80f), Palette.Gold, new(0.86f, 0.18f, 0.40f), Palette.Gold, new(0.55f, 0.22f, 0.80f), new(1f, 0.92f, 0.55f)];
     public static readonly Color Pointer = new(0.92f, 0.16f, 0.20f);
     public static readonly Color RimBlue = new(0.10f, 0.36f, 0.66f);

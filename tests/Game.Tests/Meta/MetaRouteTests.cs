@@ -57,15 +57,16 @@ public sealed class MetaRouteTests
         Assert.Null(CurrentMiniGameManager);
     }
 
-    [Fact]
-    public void A_record_that_would_play_a_meta_template_off_its_letter_is_left_out_with_an_error()
+    [Theory]
+    [InlineData(LevelIDs.Ka, 25)] // the wheel on an ordinary kind's id
+    [InlineData(LevelIDs.Yn, 10)] // WaterBall on a meta game's id
+    public void A_record_that_pairs_a_meta_kind_and_an_ordinary_letter_either_way_is_left_out_with_an_error(LevelIDs id, int kind)
     {
-        // The wheel's kind with the plain records of a kind: ids of a letter past Y, which no level may name.
-        var misdeclared = new MiniGameEntry(MetaGameKinds.Wheel, WheelTemplate.Build, LevelVariants.Wrap(1));
-        using var world = new GameWorld([WaterBallTemplate.Entry, misdeclared], remote: r => r["LevelOrder"] = "\"Yn\",\"Ka\"");
-        Assert.Contains(world.Host.Errors, e => e.Message.Contains("names Wheel", StringComparison.Ordinal));
-        Assert.Equal(new[] { LevelIDs.Ka }, world.Scene.LevelManager.Levels.Select(l => l.LevelID));
-        Assert.Equal(MiniGameTypes.WaterBall, world.Session.MiniGameType);
+        MiniGameEntry misdeclared = WaterBallTemplate.Entry with { Levels = [new LevelData(id, (MiniGameTypes)kind, 0)] };
+        using var world = new GameWorld([misdeclared, WheelTemplate.Entry, WaterBallTemplate.Entry], remote: r => r["LevelOrder"] = $"\"{id}\"");
+        Assert.Contains(world.Host.Errors, e => e.Message.Contains($"the level record {id} names", StringComparison.Ordinal));
+        // The level is played by its own letter's kind: the real record of that id.
+        Assert.Equal(MetaGameKinds.IsMetaId(id) ? MetaGameKinds.Wheel : MiniGameTypes.WaterBall, world.Session.MiniGameType);
     }
 
     [Theory]
