@@ -23,8 +23,8 @@ public static class DuckShootTemplate
         public const float DuckZ = 10f, CrosshairZ = DuckZ - 1.5f, BackdropZ = 11.6f;
         /// <summary>The ducks' heights, one channel each, lowest first.</summary>
         public static readonly IReadOnlyList<float> Lanes = [2.5f, 4.2f, 5.9f];
-        /// <summary>Where the ducks set off (just beyond the right edge of the view).</summary>
-        public const float SpawnX = 6.2f;
+        /// <summary>Where the ducks set off: beyond the right edge of the view, also in a landscape window.</summary>
+        public const float SpawnX = 11f;
         /// <summary>Where the pool's ducks wait, out of every shot's reach.</summary>
         public static readonly Vector3 Parked = new(-30f, 0f, DuckZ);
         public const int Ducks = 6;
