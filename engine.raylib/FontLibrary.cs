@@ -230,8 +230,8 @@ public sealed class PreparedFonts
 }
 
 /// <summary>
-/// One face rasterised on the CPU: the glyphs and their atlas image (Raylib's font loading without the
-/// upload), made on a worker thread; the texture and its mipmaps are made on the window's thread.
+/// One face rasterised on the CPU: the glyphs and their atlas image with its mipmaps (Raylib's font loading
+/// without the upload), made on a worker thread; the texture is made on the window's thread.
 /// </summary>
 internal sealed unsafe class PreparedFace
 {
@@ -273,13 +273,63 @@ internal sealed unsafe class PreparedFace
             RL.UnloadFontData(glyphs, cps.Length);
             return null;
         }
-        return new PreparedFace(path, glyphs, recs, cps.Length, atlas);
+        return new PreparedFace(path, glyphs, recs, cps.Length, WithMipmaps(atlas));
+    }
+
+    /// <summary>
+    /// The atlas with its mipmap chain, each level the 2 x 2 average of the one above (what the GPU's mipmap
+    /// generation makes): made here, on the worker, because a software rasteriser compiles a shader for its
+    /// first mipmap generation, which took the main thread some 150 ms. Other formats keep one level (the GPU
+    /// makes their mipmaps).
+    /// </summary>
+    private static RlImage WithMipmaps(RlImage atlas)
+    {
+        if (atlas.Format != PixelFormat.UncompressedGrayAlpha || atlas.Mipmaps != 1) return atlas;
+        const int Bpp = 2;
+        int levels = 1;
+        long total = (long)atlas.Width * atlas.Height * Bpp;
+        for (int w = atlas.Width, h = atlas.Height; w > 1 || h > 1; levels++)
+        {
+            w = Math.Max(1, w / 2);
+            h = Math.Max(1, h / 2);
+            total += (long)w * h * Bpp;
+        }
+        byte* data = (byte*)RL.MemAlloc((uint)total);
+        byte* src = (byte*)atlas.Data;
+        int sw = atlas.Width, sh = atlas.Height;
+        Buffer.MemoryCopy(src, data, total, (long)sw * sh * Bpp);
+        src = data;
+        byte* dst = data + (long)sw * sh * Bpp;
+        for (int level = 1; level < levels; level++)
+        {
+            int dw = Math.Max(1, sw / 2), dh = Math.Max(1, sh / 2);
+            for (int y = 0; y < dh; y++)
+            {
+                int y0 = Math.Min(2 * y, sh - 1), y1 = Math.Min(2 * y + 1, sh - 1);
+                for (int x = 0; x < dw; x++)
+                {
+                    int x0 = Math.Min(2 * x, sw - 1), x1 = Math.Min(2 * x + 1, sw - 1);
+                    for (int c = 0; c < Bpp; c++)
+                    {
+                        int sum = src[(y0 * sw + x0) * Bpp + c] + src[(y0 * sw + x1) * Bpp + c] + src[(y1 * sw + x0) * Bpp + c] + src[(y1 * sw + x1) * Bpp + c];
+                        dst[(y * dw + x) * Bpp + c] = (byte)((sum + 2) / 4);
+                    }
+                }
+            }
+            src = dst;
+            dst += (long)dw * dh * Bpp;
+            sw = dw;
+            sh = dh;
+        }
+        var withMips = new RlImage { Data = data, Width = atlas.Width, Height = atlas.Height, Mipmaps = levels, Format = atlas.Format };
+        RL.UnloadImage(atlas);
+        return withMips;
     }
 
     // Raylib's padding around each glyph in its atlases.
     private const int GlyphPadding = 4;
 
-    /// <summary>Makes the font (its atlas uploaded, mipmapped by the GPU and filtered trilinear); once.</summary>
+    /// <summary>Makes the font (its atlas uploaded with its mipmaps, filtered trilinear); once.</summary>
     public bool TryUpload(out RlFont font)
     {
         font = default;
@@ -292,7 +342,7 @@ internal sealed unsafe class PreparedFace
             Release();
             return false;
         }
-        RL.GenTextureMipmaps(ref tex);
+        if (tex.Mipmaps <= 1) RL.GenTextureMipmaps(ref tex);
         RL.SetTextureFilter(tex, TextureFilter.Trilinear);
         font = new RlFont { BaseSize = FontLibrary.AtlasSize, GlyphCount = _count, GlyphPadding = GlyphPadding, Glyphs = _glyphs, Recs = _recs, Texture = tex };
         // The font owns them now (Raylib frees them when it is unloaded).
