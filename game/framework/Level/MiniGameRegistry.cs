@@ -46,6 +46,8 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.MiniGame_JumpPillow.JumpPillowTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.MergeGems.MergeGemsTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.WheelOfFortune.WheelTemplate.Entry,
+        GameMechBehaviours.MiniGames.CleanTheBeach.CleanTheBeachTemplate.Entry,
+        GameMechBehaviours.MiniGames.Toma.TomaTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

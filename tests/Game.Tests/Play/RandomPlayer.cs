@@ -12,15 +12,19 @@ namespace Game.Tests.Play;
 /// Plays the game scene with random input (seeded): taps and drags anywhere on the screen at random moments, over
 /// the mini-games, the HUD, balloons, popups and the chest room alike; now and then it presses a button that is
 /// there to be pressed (a tap at random seldom finds a small one), and it presses the second chance's watch button
-/// while no ad can be shown. It fails (throws <see cref="RandomPlayFailure"/>) when a level neither ends nor opens
-/// a popup within the time limit (a soft lock), when anything logs an error or an exception, when a mini-game
-/// finishes twice, or when two copies of a mini-game are alive at once. It leaves the HUD's restart button alone,
-/// so that a level can end at all.
+/// while no ad can be shown. It fails (throws <see cref="RandomPlayFailure"/>) when a level neither ends, opens a
+/// popup nor scores within the time limit (a soft lock: a kind without a way to lose, won by many small gains,
+/// progresses by its gains), when one level lasts longer than <see cref="LevelTimeLimitSeconds"/>, when anything
+/// logs an error or an exception, when a mini-game finishes twice, or when two copies of a mini-game are alive at
+/// once. It leaves the HUD's restart button alone, so that a level can end at all.
 /// </summary>
 public sealed class RandomPlayer
 {
     /// <summary>Play without a level end or a new popup for this long counts as a soft lock.</summary>
     public float TimeLimitSeconds { get; init; } = 180f;
+
+    /// <summary>One level that goes on for this long, gains or not, counts as a soft lock too.</summary>
+    public float LevelTimeLimitSeconds { get; init; } = 1200f;
 
     private readonly GameWorld _world;
     private readonly System.Random _random;
@@ -29,6 +33,7 @@ public sealed class RandomPlayer
     private readonly List<string> _problems = new();
     private int _completedThisLoad;
     private float _lastProgress;
+    private float _levelLoaded;
     private PopupTypes? _lastPopup;
     private MiniGameManager? _watched;
     private Action<bool>? _onFinished;
@@ -42,8 +47,10 @@ public sealed class RandomPlayer
         LevelManager.LevelDataLoaded += () =>
         {
             _completedThisLoad = 0;
+            _levelLoaded = Time.unscaledTime;
             Progress();
         };
+        LevelManager.Scored += _ => Progress();
         LevelManager.LevelSessionCompleted += ok =>
         {
             _results.Add(ok);
@@ -168,7 +175,9 @@ public sealed class RandomPlayer
             if (_lastPopup != null) Progress();
         }
         if (Time.unscaledTime - _lastProgress > TimeLimitSeconds)
-            Fail($"soft lock: no level end and no new popup for {TimeLimitSeconds} s");
+            Fail($"soft lock: no level end, no new popup and no gain for {TimeLimitSeconds} s");
+        else if (_completedThisLoad == 0 && Time.unscaledTime - _levelLoaded > LevelTimeLimitSeconds)
+            Fail($"soft lock: the level has gone on for {LevelTimeLimitSeconds} s");
     }
 
     /// <summary>Counts the finishes each copy reports (the host stops listening after the first; a second is a fault).</summary>

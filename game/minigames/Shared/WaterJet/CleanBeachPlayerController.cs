@@ -1,5 +1,3 @@
-using Managers;
-
 namespace GameMechBehaviours.MiniGames;
 
 /// <summary>
@@ -20,6 +18,6 @@ public sealed class CleanBeachPlayerController : WaterJetCannon
 
     protected override void OnBeforeRelease()
     {
-        if (MiniGameSystemManager.CurrentMiniGameManager is IWaterJetInputRemovedListener listener) listener.OnInputRemoved();
+        if (OwnMiniGame is IWaterJetInputRemovedListener listener) listener.OnInputRemoved();
     }
 }

@@ -174,10 +174,19 @@ public abstract class WaterJetCannon : MonoBehaviour
         if (go != null) go.SetActive(shown);
     }
 
-    /// <summary>The tutorial hand of the running mini-game (on its manager's own object), if it has one.</summary>
-    protected static void FinishCurrentTutorial()
+    /// <summary>
+    /// The mini-game this cannon belongs to: the manager above it, else the running one (a mini-game played alone
+    /// is no current mini-game, and a cannon never speaks to a later level's).
+    /// </summary>
+    protected MiniGameManager? OwnMiniGame
     {
-        MiniGameManager? current = MiniGameSystemManager.CurrentMiniGameManager;
-        if (current != null && current.IsAlive) current.GetComponent<GameMechBehaviours.Tutorial.EasyTutorialHandler>()?.Finish();
+        get
+        {
+            MiniGameManager? own = GetComponentInParent<MiniGameManager>(true) ?? MiniGameSystemManager.CurrentMiniGameManager;
+            return own != null && own.IsAlive ? own : null;
+        }
     }
+
+    /// <summary>The tutorial hand of the cannon's mini-game (on its manager's own object), if it has one.</summary>
+    protected void FinishCurrentTutorial() => OwnMiniGame?.GetComponent<GameMechBehaviours.Tutorial.EasyTutorialHandler>()?.Finish();
 }
