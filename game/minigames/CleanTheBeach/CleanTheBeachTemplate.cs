@@ -56,14 +56,12 @@ public static class CleanTheBeachTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("CleanTheBeach");
-        root.SetActive(false);
+        CleanTheBeachMiniGameManager manager = MiniGameManager.NewTemplate<CleanTheBeachMiniGameManager>(MiniGameTypes.CleanTheBeach);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        CleanTheBeachMiniGameManager manager = root.AddComponent<CleanTheBeachMiniGameManager>();
-        manager._gameType = MiniGameTypes.CleanTheBeach;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = BuildCamera(r);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView, 150f);
         BuildBeach(r);
         WaterJetCannonBuilder.Build<CleanBeachPlayerController>(r, Vector3.Zero, camera, out Canvas canvas,
             new WaterJetCannonBuilder.Options { Pitch = Layout.CannonPitch, Body = Palette.Sky, Trim = Palette.White });
@@ -75,24 +73,8 @@ public static class CleanTheBeachTemplate
 
         Transform from = Shapes.Node(r, "TutorialFrom", new Vector3(-1.8f, 0.6f, 6.4f));
         Transform to = Shapes.Node(r, "TutorialTo", new Vector3(1.8f, 0.6f, 6.4f));
-        tutorial._tutorialPhases.Add(new EasyTutorialHandler.HandMovementDataWithTransforms
-        {
-            RenderingCamera = camera, HandActionType = HandActionTypes.Drag, FromObject = from, ToObject = to,
-            LoopType = LoopTypes.PingPong, Time = 1.2f,
-        });
+        tutorial.AddPhase(camera, HandActionTypes.Drag, from, to, LoopTypes.PingPong, 1.2f);
         return root;
-    }
-
-    private static Camera BuildCamera(Transform parent)
-    {
-        Transform t = Shapes.Node(parent, "Camera", Layout.CameraPos);
-        t.LookAt(Layout.CameraLook);
-        Camera cam = t.gameObject.AddComponent<Camera>();
-        cam.fieldOfView = Layout.FieldOfView;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 150f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        return cam;
     }
 
     // ----- the beach -----
@@ -123,6 +105,7 @@ public static class CleanTheBeachTemplate
         Shapes.Box(s, "TowelStripe", Palette.White, new Vector3(3.6f, 0.02f, 2.6f), new Vector3(1.0f, 0.02f, 0.25f), new Vector3(0f, 12f, 0f));
         for (int i = 0; i < 6; i++)
             Shapes.Sphere(s, "Pebble" + i, Palette.Rock, new Vector3(-3.5f + i * 1.4f, 0.02f, 1.5f + (i * 37 % 5) * 0.9f), new Vector3(0.22f, 0.1f, 0.18f));
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     // ----- a layout -----
@@ -240,10 +223,7 @@ public static class CleanTheBeachTemplate
                 Shapes.Cylinder(t, "Pail", Palette.Sky, new Vector3(0f, 0.2f, 0f), 0.42f, 0.4f);
                 Shapes.Cylinder(t, "Sand", Palette.SandShade, new Vector3(0f, 0.39f, 0f), 0.36f, 0.03f);
                 Shapes.Torus(t, "Handle", Palette.Lemon, new Vector3(0f, 0.42f, 0f), 0.44f, 0.12f, new Vector3(90f, 0f, 0f));
-                var c = t.gameObject.AddComponent<BoxCollider>();
-                c.size = new Vector3(0.44f, 0.42f, 0.44f);
-                c.center = new Vector3(0f, 0.21f, 0f);
-                c.isTrigger = true;
+                TriggerBox(t, new Vector3(0.44f, 0.42f, 0.44f), new Vector3(0f, 0.21f, 0f));
                 break;
             }
             case Loose.Spade:
@@ -253,10 +233,7 @@ public static class CleanTheBeachTemplate
                 Shapes.Box(t, "Blade", Palette.Coral, new Vector3(0f, 0.05f, 0.3f), new Vector3(0.26f, 0.06f, 0.34f));
                 Shapes.Cylinder(t, "Shaft", Palette.Lemon, new Vector3(0f, 0.05f, -0.1f), 0.06f, 0.5f, new Vector3(90f, 0f, 0f));
                 Shapes.Box(t, "Grip", Palette.Coral, new Vector3(0f, 0.05f, -0.37f), new Vector3(0.2f, 0.06f, 0.06f));
-                var c = t.gameObject.AddComponent<BoxCollider>();
-                c.size = new Vector3(0.3f, 0.1f, 0.85f);
-                c.center = new Vector3(0f, 0.05f, 0.05f);
-                c.isTrigger = true;
+                TriggerBox(t, new Vector3(0.3f, 0.1f, 0.85f), new Vector3(0f, 0.05f, 0.05f));
                 break;
             }
             case Loose.Ball:
@@ -273,5 +250,13 @@ public static class CleanTheBeachTemplate
                 break;
             }
         }
+    }
+
+    private static void TriggerBox(Transform t, Vector3 size, Vector3 centre)
+    {
+        BoxCollider c = t.gameObject.AddComponent<BoxCollider>();
+        c.size = size;
+        c.center = centre;
+        c.isTrigger = true;
     }
 }

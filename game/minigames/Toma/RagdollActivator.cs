@@ -118,50 +118,52 @@ public sealed class LegCollider : HitZone
     protected override void OnStruck(RagdollActivator person) => person.HitOnLeg();
 }
 
-/// <summary>
-/// A catching area out on the water: a person whose part (layer 23) enters it is caught once: the area pays its
-/// <see cref="Score"/>, plays its catch and the person is gone.
-/// </summary>
-public sealed class CatchingArea : MonoBehaviour
+/// <summary>A volume that people (their parts on layer 23) fall into: each person is taken once, caught or lost, and is gone.</summary>
+public abstract class PersonVolume : MonoBehaviour
+{
+    [NonSerialized] private TomaMiniGameManager? _manager;
+
+    protected override void Awake() => _manager = GetComponentInParent<TomaMiniGameManager>();
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        if (other.gameObject.layer != RagdollActivator.PeopleLayer) return;
+        RagdollActivator? person = other.GetComponentInParent<RagdollActivator>();
+        if (person == null || person.Scored || person.Lost) return;
+        Take(person, _manager ?? MiniGameSystemManager.CurrentMiniGameManager as TomaMiniGameManager);
+        Destroy(person.gameObject);
+    }
+
+    /// <summary>Marks the person caught or lost and tells the mini-game.</summary>
+    protected abstract void Take(RagdollActivator person, TomaMiniGameManager? manager);
+}
+
+/// <summary>A catching area out on the water: a person landing in it is caught once, the area pays its <see cref="Score"/> and plays its catch.</summary>
+public sealed class CatchingArea : PersonVolume
 {
     internal int Score;
     internal string _animName = "";
     internal Animator? _animator;
-    [NonSerialized] private TomaMiniGameManager? _manager;
 
     public int Points => Score;
 
-    protected override void Awake() => _manager = GetComponentInParent<TomaMiniGameManager>();
-
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Take(RagdollActivator person, TomaMiniGameManager? manager)
     {
-        if (other.gameObject.layer != RagdollActivator.PeopleLayer) return;
-        RagdollActivator? person = other.GetComponentInParent<RagdollActivator>();
-        if (person == null || person.Scored || person.Lost) return;
         person.Scored = true;
-        (_manager ?? MiniGameSystemManager.CurrentMiniGameManager as TomaMiniGameManager)?.BodyHit(Score);
+        manager?.BodyHit(Score);
         if (_animator != null && _animName.Length > 0) _animator.Play(_animName, 0, 0f);
-        Destroy(person.gameObject);
     }
 }
 
 /// <summary>
-/// The bounds of the play area: a person (layer 23) who reaches them has landed outside every catching area and
-/// is lost: the mini-game no longer waits for them.
+/// The bounds of the play area: a person who reaches them has landed outside every catching area and is lost: the
+/// mini-game no longer waits for them.
 /// </summary>
-public sealed class PlayAreaBounds : MonoBehaviour
+public sealed class PlayAreaBounds : PersonVolume
 {
-    [NonSerialized] private TomaMiniGameManager? _manager;
-
-    protected override void Awake() => _manager = GetComponentInParent<TomaMiniGameManager>();
-
-    protected override void OnTriggerEnter(Collider other)
+    protected override void Take(RagdollActivator person, TomaMiniGameManager? manager)
     {
-        if (other.gameObject.layer != RagdollActivator.PeopleLayer) return;
-        RagdollActivator? person = other.GetComponentInParent<RagdollActivator>();
-        if (person == null || person.Scored || person.Lost) return;
         person.Lost = true;
-        (_manager ?? MiniGameSystemManager.CurrentMiniGameManager as TomaMiniGameManager)?.BodyLost();
-        Destroy(person.gameObject);
+        manager?.BodyLost();
     }
 }

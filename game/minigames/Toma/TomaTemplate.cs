@@ -55,14 +55,12 @@ public static class TomaTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("Toma");
-        root.SetActive(false);
+        TomaMiniGameManager manager = MiniGameManager.NewTemplate<TomaMiniGameManager>(MiniGameTypes.Toma);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        TomaMiniGameManager manager = root.AddComponent<TomaMiniGameManager>();
-        manager._gameType = MiniGameTypes.Toma;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = BuildCamera(r);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView, 150f);
         BuildPier(r);
         for (int i = 0; i < Pools.Length; i++) BuildPool(r, i, Pools[i]);
         BuildBounds(r);
@@ -77,24 +75,8 @@ public static class TomaTemplate
 
         Transform from = Shapes.Node(r, "TutorialFrom", new Vector3(-1.6f, 1f, Layout.CrowdFront - 0.5f));
         Transform to = Shapes.Node(r, "TutorialTo", new Vector3(1.6f, 1f, Layout.CrowdFront - 0.5f));
-        tutorial._tutorialPhases.Add(new EasyTutorialHandler.HandMovementDataWithTransforms
-        {
-            RenderingCamera = camera, HandActionType = HandActionTypes.Drag, FromObject = from, ToObject = to,
-            LoopType = LoopTypes.PingPong, Time = 1.2f,
-        });
+        tutorial.AddPhase(camera, HandActionTypes.Drag, from, to, LoopTypes.PingPong, 1.2f);
         return root;
-    }
-
-    private static Camera BuildCamera(Transform parent)
-    {
-        Transform t = Shapes.Node(parent, "Camera", Layout.CameraPos);
-        t.LookAt(Layout.CameraLook);
-        Camera cam = t.gameObject.AddComponent<Camera>();
-        cam.fieldOfView = Layout.FieldOfView;
-        cam.nearClipPlane = 0.3f;
-        cam.farClipPlane = 150f;
-        cam.clearFlags = CameraClearFlags.Skybox;
-        return cam;
     }
 
     // ----- the scene -----
@@ -126,6 +108,7 @@ public static class TomaTemplate
                 Shapes.Box(s, $"Baluster{side}{i}", Palette.White, new Vector3(x, 0.37f, Layout.DeckEnd - 0.6f - i * 2f), new Vector3(0.08f, 0.75f, 0.08f));
         }
         Shapes.Box(s, "Step", Palette.TrunkDark, new Vector3(0f, -0.32f, Layout.DeckEnd + 0.12f), new Vector3(Layout.DeckHalfWidth * 2f, 0.08f, 0.24f));
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     /// <summary>A floating pool: coloured rims around clear water, its catch volume over the whole pool and its points above.</summary>
