@@ -33,6 +33,7 @@ Boot.Start(world, [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly], n
 {
     PlayerPrefs.SetInt(Managers.Data.GameData.REWARDEDKEYKEY, levelOnly ? 1 : 2);
     MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+    GameConfig.SetLevelOrder([GameMechBehaviours.Level.Enums.LevelIDs.Ka]); // a level with a key balloon
     GameSceneBuilder.Build();
     driver = new GameObject("ShotDriver").AddComponent<ShotDriver>();
     driver.LevelOnly = levelOnly;

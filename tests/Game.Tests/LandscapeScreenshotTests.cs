@@ -31,6 +31,8 @@ public sealed class LandscapeScreenshotTests
         {
             File.WriteAllText(Path.Combine(data, com.movarta.sdk.Backends.BackendSettings.FileName),
                 """{ "Device": { "Reachability": "ReachableViaLocalAreaNetwork" }, "Country": { "Url": "" } }""");
+            // The earlier launch fetched a level order of WaterBall alone, so this launch plays it.
+            File.WriteAllText(Path.Combine(data, com.movarta.sdk.Backends.DesktopRemoteConfig.CacheFileName), """{ "LevelOrder": "Ka" }""");
             Png image = Screenshot.OfApp(["--size", $"{Width}x{Height}"], Frames, data);
             return new Shot(image, Probe());
         }
