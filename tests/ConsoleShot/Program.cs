@@ -49,6 +49,7 @@ Boot.Start(world, hooks, null, () =>
 {
     UserData.Save("USER_CONSENT", true); // a returning player: no privacy alert over the level
     MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+    GameConfig.SetLevelOrder([GameMechBehaviours.Level.Enums.LevelIDs.Ka]); // the console over a WaterBall level
     GameSceneBuilder.Build();
     driver = new GameObject("ShotDriver").AddComponent<ShotDriver>();
     driver.Pointer = pointer;

@@ -40,6 +40,7 @@ public static class CleanTheBeachTemplate
     public sealed record LayoutSpec(CastleSpot[] Castles, LooseSpot[] Scenery);
 
     /// <summary>The three layouts: three, four and five castles (150, 200 and 250 to win).</summary>
+    [NoStaticReset("layout data nobody writes")]
     public static readonly LayoutSpec[] Layouts =
     [
         new([new(-1.9f, 6.2f, 1.2f), new(0f, 7.4f, 1.2f), new(1.9f, 6.2f, 1.2f)],
@@ -119,6 +120,7 @@ public static class CleanTheBeachTemplate
         return data;
     }
 
+    [NoStaticReset("layout data nobody writes")]
     private static readonly Color[] Flags = [Palette.Coral, Palette.Lemon, Palette.Flamingo, Palette.Mint, Palette.Tangerine];
 
     /// <summary>A castle: its trigger volume on the root, the model under "Model" (which its states move), the timer bar above.</summary>

@@ -33,6 +33,7 @@ public static class TomaTemplate
     /// <summary>A catching pool: its near and far edge (z), its half width and its points.</summary>
     public readonly record struct PoolSpec(float Near, float Far, float HalfWidth, int Score, Color Rim);
 
+    [NoStaticReset("layout data nobody writes")]
     public static readonly PoolSpec[] Pools =
     [
         new(7.2f, 10.6f, 3.3f, 10, Palette.Lemon),
@@ -41,6 +42,7 @@ public static class TomaTemplate
     ];
 
     /// <summary>The crowds: where each person stands (x, z on the deck).</summary>
+    [NoStaticReset("layout data nobody writes")]
     public static readonly Vector2[][] Crowds =
     [
         [new(-1.6f, 6.2f), new(0f, 6.2f), new(1.6f, 6.2f), new(-0.8f, 5.2f), new(0.8f, 5.2f), new(0f, 4.3f)],
@@ -168,6 +170,7 @@ public static class TomaTemplate
 
     // ----- the people -----
 
+    [NoStaticReset("layout data nobody writes")]
     private static readonly Outfit[] Outfits = [Outfit.Tourist, Outfit.Swimmer, Outfit.Green, Outfit.Purple, Outfit.Lifeguard];
 
     private static GameObject BuildCrowd(Transform holder, int index, Vector2[] spots)
