@@ -56,7 +56,9 @@ public sealed class CannonController : MonoBehaviour
         _gointToPos = true;
         _fire ??= Fire;
         _tween.CancelIfAny();
-        _tween = Tween.DelayedCall(gameObject, AimSeconds, _fire).GetWrapped(gameObject);
+        TweenHandle shot = Tween.DelayedCall(gameObject, AimSeconds, _fire);
+        if (_tween == null) _tween = shot.GetWrapped(gameObject);
+        else _tween.Wrap(shot, gameObject);
     }
 
     private void Fire()

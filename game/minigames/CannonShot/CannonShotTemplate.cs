@@ -97,6 +97,7 @@ public static class CannonShotTemplate
         Props.Umbrella(s, new Vector3(4.4f, 0f, 4.5f), Palette.Mint, 2.1f, -5f, "Umbrella2");
         Props.Bucket(s, new Vector3(2.3f, 0f, -1.5f), Palette.Coral, name: "Bucket");
         Shapes.Torus(s, "Ring", Palette.Flamingo, new Vector3(-1.8f, 0.08f, -0.5f), 0.8f, 0.9f);
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     // ----- the cannons -----
@@ -104,13 +105,16 @@ public static class CannonShotTemplate
     private static CannonController BuildCannon(Transform parent, Vector3 at, int index)
     {
         Transform stand = Shapes.Node(parent, "Cannon" + index, at);
-        Shapes.Sphere(stand, "Mound", Palette.SandShade, new Vector3(0f, -0.2f, 0f), new Vector3(3f, 1.2f, 3f));
-        Shapes.Box(stand, "Carriage", Palette.Wood, new Vector3(0f, 0.55f, 0f), new Vector3(0.9f, 0.5f, 1.2f));
+        Transform fixedParts = Shapes.Node(stand, "Base");
+        Shapes.Sphere(fixedParts, "Mound", Palette.SandShade, new Vector3(0f, -0.2f, 0f), new Vector3(3f, 1.2f, 3f));
+        Shapes.Box(fixedParts, "Carriage", Palette.Wood, new Vector3(0f, 0.55f, 0f), new Vector3(0.9f, 0.5f, 1.2f));
         foreach (float x in new[] { -0.55f, 0.55f })
         {
-            Shapes.Cylinder(stand, x < 0 ? "WheelL" : "WheelR", Palette.TrunkDark, new Vector3(x, 0.5f, 0f), 0.85f, 0.12f, new Vector3(0f, 0f, 90f));
-            Shapes.Cylinder(stand, x < 0 ? "HubL" : "HubR", Palette.Gold, new Vector3(x * 1.08f, 0.5f, 0f), 0.22f, 0.14f, new Vector3(0f, 0f, 90f));
+            Shapes.Cylinder(fixedParts, x < 0 ? "WheelL" : "WheelR", Palette.TrunkDark, new Vector3(x, 0.5f, 0f), 0.85f, 0.12f, new Vector3(0f, 0f, 90f));
+            Shapes.Cylinder(fixedParts, x < 0 ? "HubL" : "HubR", Palette.Gold, new Vector3(x * 1.08f, 0.5f, 0f), 0.22f, 0.14f, new Vector3(0f, 0f, 90f));
         }
+
+        StaticBatchingUtility.Combine(fixedParts.gameObject);
 
         // The turning part: its forward points away from the shot, the barrel along its -z.
         Transform cannon = Shapes.Node(stand, "Cannon", new Vector3(0f, Layout.CannonPivot, 0f));
@@ -122,6 +126,8 @@ public static class CannonShotTemplate
         Transform smoke = Shapes.Node(cannon, "Smoke", new Vector3(0f, 0f, -1.7f));
         for (int i = 0; i < 5; i++)
             Shapes.Sphere(smoke, "Puff" + i, Palette.White, new Vector3((i - 2) * 0.18f, (i % 2) * 0.16f, -(i % 3) * 0.12f), 0.38f - (i % 2) * 0.1f);
+        StaticBatchingUtility.Combine(barrel.gameObject);
+        StaticBatchingUtility.Combine(smoke.gameObject);
         smoke.gameObject.SetActive(false);
         var idle = new AnimationClip("Idle", 0.1f).Position("Barrel", (0f, Vector3.Zero)).Active("Smoke", (0f, false));
         var shot = new AnimationClip(CannonController.ShotState, 0.6f)
@@ -156,6 +162,8 @@ public static class CannonShotTemplate
         Shapes.Cylinder(model, "Nozzle", Palette.Tangerine, new Vector3(0f, 0.03f, 0.78f), 0.18f, 0.08f, new Vector3(90f, 0f, 0f));
         Shapes.Box(model, "Grip", Palette.Purple, new Vector3(0f, -0.28f, -0.25f), new Vector3(0.14f, 0.36f, 0.16f), new Vector3(-15f, 0f, 0f));
         Shapes.Box(model, "Trigger", Palette.Lemon, new Vector3(0f, -0.2f, -0.08f), new Vector3(0.05f, 0.14f, 0.05f));
+
+        StaticBatchingUtility.Combine(model.gameObject);
 
         Transform nozzle = Shapes.Node(gun, "Stream", new Vector3(0f, 0.02f, 0.47f));
         nozzle.gameObject.layer = WaterBag.StreamLayer;
@@ -193,7 +201,8 @@ public static class CannonShotTemplate
     private static GameObject BuildBag(Transform parent)
     {
         Transform bag = Shapes.Node(parent, "WaterBag");
-        Props.Balloon(bag, Vector3.Zero, Palette.Coral, Layout.BagSize, "Balloon");
+        Transform balloon = Props.Balloon(bag, Vector3.Zero, Palette.Coral, Layout.BagSize, "Balloon");
+        StaticBatchingUtility.Combine(balloon.gameObject);
         Transform burst = Shapes.Node(bag, "Burst");
         for (int i = 0; i < 9; i++)
         {
@@ -201,6 +210,7 @@ public static class CannonShotTemplate
             Shapes.Sphere(burst, "Drop" + i, i % 3 == 0 ? Palette.Sky : Palette.Foam,
                 new Vector3(MathF.Cos(a) * 0.35f, MathF.Sin(a) * 0.35f, 0f), i % 3 == 0 ? 0.14f : 0.18f);
         }
+        StaticBatchingUtility.Combine(burst.gameObject);
         burst.gameObject.SetActive(false);
 
         SphereCollider collider = bag.gameObject.AddComponent<SphereCollider>();
@@ -211,8 +221,8 @@ public static class CannonShotTemplate
         bag.gameObject.AddComponent<WaterBag>();
         WaterBagTrajectory trajectory = bag.gameObject.AddComponent<WaterBagTrajectory>();
         trajectory.parabolaPointCount = Layout.GuideDots;
-        GameObject dot = Primitives.Create(PrimitiveType.Sphere, Palette.Unlit(Palette.White.WithAlpha(0.7f)), parent, "BagGuideDot");
-        dot.transform.localScale = new Vector3(0.12f);
+        GameObject dot = Primitives.Create(PrimitiveType.Sphere, Palette.Unlit(Palette.White.WithAlpha(0.8f)), parent, "BagGuideDot");
+        dot.transform.localScale = new Vector3(0.16f);
         trajectory.parabolaPointObject = dot;
 
         var idle = new AnimationClip("Idle", 0.8f, loop: true)

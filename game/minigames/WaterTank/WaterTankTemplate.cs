@@ -134,6 +134,7 @@ public static class WaterTankTemplate
         Props.Lounger(s, new Vector3(3.2f, 0f, 4.1f), Palette.Mint, -20f);
         Props.Umbrella(s, new Vector3(-3.1f, 0f, 4.8f), Palette.Coral, 2.2f, 6f, "Umbrella2");
         Props.Bucket(s, new Vector3(-1.9f, 0f, 2.4f), Palette.Sky, name: "Bucket");
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     // ----- a level variant: the tank, the target and the man -----
@@ -148,22 +149,25 @@ public static class WaterTankTemplate
         // Face the player (the camera looks along +z).
         tank.localEulerAngles = new Vector3(0f, 180f, 0f);
         float w = Layout.TankWidth, d = Layout.TankDepth, h = Layout.TankHeight;
+        // What never moves under "Frame" (drawn merged); the seat, the splash and the man move under the tank.
+        Transform frame = Shapes.Node(tank, "Frame");
 
-        Shapes.Box(tank, "Base", v.Trim, new Vector3(0f, 0.1f, 0f), new Vector3(w + 0.2f, 0.2f, d + 0.2f));
-        Shapes.Box(tank, "Water", Palette.PoolWater, new Vector3(0f, 0.2f + (h - 0.2f) * 0.5f, 0f), new Vector3(w - 0.1f, h - 0.2f, d - 0.1f));
-        Shapes.Box(tank, "Glass", Palette.White.WithAlpha(0.22f), new Vector3(0f, 0.2f + h * 0.5f, 0f), new Vector3(w, h, d));
-        Shapes.Box(tank, "Rim", Palette.White, new Vector3(0f, 0.2f + h, 0f), new Vector3(w + 0.08f, 0.08f, d + 0.08f));
+        Shapes.Box(frame, "Base", v.Trim, new Vector3(0f, 0.1f, 0f), new Vector3(w + 0.2f, 0.2f, d + 0.2f));
+        Shapes.Box(frame, "Water", Palette.PoolWater, new Vector3(0f, 0.2f + (h - 0.2f) * 0.5f, 0f), new Vector3(w - 0.1f, h - 0.2f, d - 0.1f));
+        Shapes.Box(frame, "Glass", Palette.White.WithAlpha(0.22f), new Vector3(0f, 0.2f + h * 0.5f, 0f), new Vector3(w, h, d));
+        Shapes.Box(frame, "Rim", Palette.White, new Vector3(0f, 0.2f + h, 0f), new Vector3(w + 0.08f, 0.08f, d + 0.08f));
         foreach ((string n, float x, float z) in new[] { ("PostA", -1f, -1f), ("PostB", 1f, -1f), ("PostC", -1f, 1f), ("PostD", 1f, 1f) })
-            Shapes.Cylinder(tank, n, v.Trim, new Vector3(x * w * 0.5f, Layout.FrameHeight * 0.5f, z * d * 0.5f), 0.12f, Layout.FrameHeight);
-        Shapes.Box(tank, "Roof", v.Trim, new Vector3(0f, Layout.FrameHeight, 0f), new Vector3(w + 0.3f, 0.14f, d + 0.3f));
-        Shapes.Box(tank, "Awning", Palette.White, new Vector3(0f, Layout.FrameHeight + 0.12f, 0f), new Vector3(w + 0.1f, 0.1f, d + 0.1f));
+            Shapes.Cylinder(frame, n, v.Trim, new Vector3(x * w * 0.5f, Layout.FrameHeight * 0.5f, z * d * 0.5f), 0.12f, Layout.FrameHeight);
+        Shapes.Box(frame, "Roof", v.Trim, new Vector3(0f, Layout.FrameHeight, 0f), new Vector3(w + 0.3f, 0.14f, d + 0.3f));
+        Shapes.Box(frame, "Awning", Palette.White, new Vector3(0f, Layout.FrameHeight + 0.12f, 0f), new Vector3(w + 0.1f, 0.1f, d + 0.1f));
         // The cage in front of the man (the tank's front is its local -z... turned to face the player: +z).
         float front = d * 0.5f + 0.02f;
         for (int i = 0; i < 7; i++)
-            Shapes.Cylinder(tank, "Bar" + i, Palette.White, new Vector3(-w * 0.5f + (i + 0.5f) * w / 7f, 2.55f, front), 0.05f, 1.3f);
-        Shapes.Box(tank, "CageRail", Palette.White, new Vector3(0f, 1.9f, front), new Vector3(w, 0.06f, 0.06f));
+            Shapes.Cylinder(frame, "Bar" + i, Palette.White, new Vector3(-w * 0.5f + (i + 0.5f) * w / 7f, 2.55f, front), 0.05f, 1.3f);
+        Shapes.Box(frame, "CageRail", Palette.White, new Vector3(0f, 1.9f, front), new Vector3(w, 0.06f, 0.06f));
         Solid(tank, "CageCollider", new Vector3(0f, 2.55f, front), new Vector3(w, 1.35f, 0.12f), WaterTankMiniGameController.DodgeLayer);
         Solid(tank, "TankCollider", new Vector3(0f, 0.2f + h * 0.5f, 0f), new Vector3(w, h + 0.4f, d), WaterTankMiniGameController.DodgeLayer);
+        StaticBatchingUtility.Combine(frame.gameObject);
 
         // The seat on its hinge at the back: "Success" drops its front into the water.
         Transform hinge = Shapes.Node(tank, "SeatHinge", new Vector3(0f, Layout.SeatHeight, -0.2f));
@@ -203,6 +207,7 @@ public static class WaterTankTemplate
         Shapes.Cylinder(disc, "Ring2", Palette.Stop, new Vector3(0f, -0.024f, 0f), dd * 0.4f, 0.05f);
         Shapes.Cylinder(disc, "Bull", Palette.Gold, new Vector3(0f, -0.036f, 0f), dd * 0.14f, 0.05f);
         Solid(t, "TargetCollider", new Vector3(0f, cy, 0.05f), new Vector3(dd, dd, 0.4f), WaterTankMiniGameController.TargetLayer);
+        StaticBatchingUtility.Combine(t.gameObject);
     }
 
     private static AnimationClip TankIdle()
@@ -303,6 +308,7 @@ public static class WaterTankTemplate
         Shapes.Box(model, "Stripe", Palette.Lemon, new Vector3(0f, -0.12f, -0.3f), new Vector3(0.22f, 0.04f, 0.36f));
         Shapes.Box(model, "Grip", Palette.Grape, new Vector3(0f, -0.55f, -0.38f), new Vector3(0.15f, 0.36f, 0.17f), new Vector3(-18f, 0f, 0f));
         Shapes.Cylinder(model, "Tank", Palette.Sky, new Vector3(0f, -0.24f, -0.5f), 0.24f, 0.1f, new Vector3(90f, 0f, 0f));
+        StaticBatchingUtility.Combine(model.gameObject);
         loadSlot = Shapes.Node(gun, "LoadSlot");
         var idle = new AnimationClip("Idle", 0.1f).Position("Model", (0f, Vector3.Zero));
         var shot = new AnimationClip(WaterTankMiniGameController.GunState, 0.35f)
@@ -335,10 +341,12 @@ public static class WaterTankTemplate
     private static BallPlacer BuildBalls(Transform parent, Transform loadSlot, GameObject path, GameObject dot, out ParabolaController[] followers)
     {
         Transform rack = Shapes.Node(parent, "BallRack");
-        Shapes.Box(rack, "Shelf", Palette.Wood, Layout.Rack[1] + new Vector3(0f, -0.2f, 0f), new Vector3(1.2f, 0.06f, 0.34f));
+        Transform stand = Shapes.Node(rack, "Stand");
+        Shapes.Box(stand, "Shelf", Palette.Wood, Layout.Rack[1] + new Vector3(0f, -0.2f, 0f), new Vector3(1.2f, 0.06f, 0.34f));
         for (int i = 0; i < Layout.Rack.Length; i++)
-            Shapes.Torus(rack, "Cup" + i, Palette.White, Layout.Rack[i] + new Vector3(0f, -0.15f, 0f), 0.3f, 0.5f);
-        Shapes.Box(rack, "Leg", Palette.Wood, Layout.Rack[1] + new Vector3(0f, -0.55f, 0f), new Vector3(0.1f, 0.66f, 0.1f));
+            Shapes.Torus(stand, "Cup" + i, Palette.White, Layout.Rack[i] + new Vector3(0f, -0.15f, 0f), 0.3f, 0.5f);
+        Shapes.Box(stand, "Leg", Palette.Wood, Layout.Rack[1] + new Vector3(0f, -0.55f, 0f), new Vector3(0.1f, 0.66f, 0.1f));
+        StaticBatchingUtility.Combine(stand.gameObject);
 
         BallPlacer placer = rack.gameObject.AddComponent<BallPlacer>();
         var places = new Transform[Layout.Rack.Length + 1];
