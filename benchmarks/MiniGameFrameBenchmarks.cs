@@ -35,7 +35,10 @@ public class MiniGameFrameBenchmarks
     [ParamsSource(nameof(Kinds))]
     public string Kind { get; set; } = "";
 
-    public static IEnumerable<string> Kinds() => MiniGameRegistry.Entries.Select(e => e.Name);
+    public static IEnumerable<string> Kinds() => MiniGameRegistry.Entries.Where(e => !OwnBenchmark.Contains(e.Type)).Select(e => e.Name);
+
+    /// <summary>Kinds whose level ends by itself, measured by a benchmark of their own (<see cref="CannonShotFrameBenchmarks"/>).</summary>
+    private static readonly MiniGameTypes[] OwnBenchmark = [MiniGameTypes.CannonShot];
 
     /// <summary>Plays haptics nowhere, keeping nothing (a recording would grow for ever).</summary>
     private sealed class SilentHaptics : HapticsDevice
