@@ -1,6 +1,7 @@
 using com.movarta.sdk;
 using Engine;
 using Game.Tests.Flow;
+using Game.Tests.Play;
 using GameMechBehaviours.Level;
 using GameMechBehaviours.MiniGames;
 using Managers;
@@ -16,6 +17,7 @@ namespace Game.Tests;
 public sealed class CannonShotLevelTests : IDisposable
 {
     private GameWorld _w = null!;
+    private ScriptedPlayer _player = null!;
     private readonly List<string> _road = new();
     private RecordingHaptics _haptics = null!;
 
@@ -33,20 +35,12 @@ public sealed class CannonShotLevelTests : IDisposable
             LevelManager.LevelRestarted += () => _road.Add("restarted");
             LevelManager.LevelSessionCompleted += ok => _road.Add($"completed {ok}");
         }, remote: r => r["LevelOrder"] = $"\"{id}\"");
-        Assert.True(_w.WaitForLoadingScreen());
+        _player = new ScriptedPlayer(_w);
     }
 
     public void Dispose() => _w.Dispose();
 
     private CannonMiniGameManager? Game => CurrentMiniGameManager as CannonMiniGameManager;
-
-    private RewardedOptionPopupVariantUI WaitForSecondChance()
-    {
-        Assert.True(_w.Host.StepUntil(() => UIManager.ActivePopupType == PopupTypes.RewardedOptionPopup, 60 * 70), "no second chance");
-        RewardedOptionPopupVariantUI content = UIManager.Instance!.GetPopupUI<RewardedOptionPopupUI>(PopupTypes.RewardedOptionPopup)!.CurrentContent!;
-        _w.StepSeconds(0.5f);
-        return content;
-    }
 
     [Theory]
     [InlineData(0)]
@@ -63,10 +57,11 @@ public sealed class CannonShotLevelTests : IDisposable
         CannonShotPlay.SprayAtBags(_w.Host, () => Game, () => _road.Count > 0);
         Assert.Equal(new[] { "completed True" }, _road);
         Assert.True(game.Counter >= game.MaxCount);
-        Assert.Equal(50 * game.Counter, GameDataManager.Score);
-        Assert.True(_w.Host.StepUntil(() => UIManager.ActivePopupType == PopupTypes.LevelEndPopup, 120));
-        Assert.Equal(1, GameDataManager.CurrentLevel);
-        Assert.True(_w.StepUntilNextLevel(0));
+        _player.WaitUntil(() => _player.Popup == PopupTypes.LevelEndPopup, 3f, "the level-end popup");
+        Assert.Equal(50 * game.Counter, _player.HudMoney);
+        Assert.Equal(50 * game.Counter, _player.StoredMoney);
+        Assert.Equal(1, _player.StoredLevel);
+        _player.WaitForNextLevel();
     }
 
     [Theory]
@@ -78,15 +73,15 @@ public sealed class CannonShotLevelTests : IDisposable
         CannonMiniGameManager game = Game!;
         // Two bags burst, then the player stops.
         CannonShotPlay.SprayAtBags(_w.Host, () => Game, () => game.Counter >= 2);
-        RewardedOptionPopupVariantUI content = WaitForSecondChance();
+        _player.WaitForSecondChance(40f);
         Assert.Equal(11 + game.Counter, game.Fired); // the first step with 20 + bursts - fired < 10
         _w.AnswerRewarded = false;
-        _w.Click(decline ? content.NoThanksButton! : content.RetryButton!);
-        Assert.True(_w.Host.StepUntil(() => _road.Count > 0, 120));
-        Assert.Equal(new[] { "completed False" }, _road);
+        if (decline) _player.DeclineSecondChance();
+        else _player.AcceptSecondChance();
+        Assert.False(_player.WaitForLevelEnd(3f));
         Assert.Equal(decline ? 0 : 1, _w.RewardedRequests.Count(p => p == CannonMiniGameManager.RewardedPlacement));
-        Assert.Equal(50 * game.Counter, GameDataManager.Score);
-        Assert.Equal(1, GameDataManager.CurrentLevel);
+        Assert.Equal(50 * game.Counter, _player.StoredMoney);
+        Assert.Equal(1, _player.StoredLevel);
     }
 
     [Fact]
@@ -94,8 +89,8 @@ public sealed class CannonShotLevelTests : IDisposable
     {
         Open(5);
         CannonMiniGameManager first = Game!;
-        RewardedOptionPopupVariantUI content = WaitForSecondChance();
-        _w.Click(content.RetryButton!);
+        _player.WaitForSecondChance(40f);
+        _player.AcceptSecondChance();
         MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, data: ("WaterTank", true));
         Assert.Empty(_road);
         MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, data: (CannonMiniGameManager.RewardedPlacement, true));
@@ -113,7 +108,7 @@ public sealed class CannonShotLevelTests : IDisposable
     public void With_the_vibration_switch_off_the_shots_play_no_haptic()
     {
         Open(0, vibration: false);
-        _w.StepSeconds(6.5f);
+        _player.Wait(6.5f);
         Assert.True(Game!.Fired >= 3);
         Assert.DoesNotContain(_haptics.Played, e => e.Kind != HapticKind.Stop);
     }

@@ -1,6 +1,7 @@
 using com.movarta.sdk;
 using Engine;
 using Game.Tests.Flow;
+using Game.Tests.Play;
 using GameMechBehaviours.Level;
 using GameMechBehaviours.MiniGames;
 using GameMechBehaviours.MiniGames.WaterTank;
@@ -19,6 +20,7 @@ namespace Game.Tests;
 public sealed class WaterTankLevelTests : IDisposable
 {
     private GameWorld _w = null!;
+    private ScriptedPlayer _player = null!;
     private readonly List<string> _road = new();
     private RecordingHaptics _haptics = null!;
 
@@ -39,8 +41,8 @@ public sealed class WaterTankLevelTests : IDisposable
             LevelManager.LevelSessionCompleted += ok => _road.Add($"completed {ok}");
             MiniGameSystemManager.MiniGameFinished += (_, ok) => _road.Add($"finished {ok}");
         }, remote: r => r["LevelOrder"] = $"\"{id}\"");
-        Assert.True(_w.WaitForLoadingScreen());
-        _w.StepSeconds(0.3f);
+        _player = new ScriptedPlayer(_w);
+        _player.Wait(0.3f);
     }
 
     public void Dispose() => _w.Dispose();
@@ -77,12 +79,14 @@ public sealed class WaterTankLevelTests : IDisposable
         Open(variant);
         Assert.True(Game.HideRestartButton);
         WaterTankPlay.ThrowAtTarget(_w.Host, variant);
-        Assert.True(_w.Host.StepUntil(() => _road.Count > 0, 300));
-        Assert.Equal(new[] { "finished True", "completed True" }, _road.Take(2));
-        Assert.True(_w.Host.StepUntil(() => UIManager.ActivePopupType == PopupTypes.LevelEndPopup, 120));
-        Assert.Equal(0, GameDataManager.Score);
-        Assert.Equal(1, GameDataManager.CurrentLevel);
-        Assert.True(_w.StepUntilNextLevel(0));
+        Assert.True(_player.WaitForLevelEnd(10f));
+        Assert.Equal("finished True", _road[0]);
+        _player.WaitUntil(() => _player.Popup == PopupTypes.LevelEndPopup, 3f, "the level-end popup");
+        Assert.Equal(0, _player.HudMoney);
+        Assert.Equal(0, _player.StoredMoney);
+        Assert.Equal(1, _player.StoredLevel);
+        _player.WaitForNextLevel();
+        Assert.Equal(2, _player.LevelNumber);
         Assert.Equal(variant, _w.Session.MiniGameLevelIndex);
     }
 
@@ -93,25 +97,24 @@ public sealed class WaterTankLevelTests : IDisposable
     {
         MissFourTimes();
         float thrown = Time.time;
-        Assert.True(_w.Host.StepUntil(() => UIManager.ActivePopupType == PopupTypes.RewardedOptionPopup, 400));
+        _player.WaitUntil(() => _player.Popup == PopupTypes.RewardedOptionPopup, 5f, "the second chance");
         Assert.InRange(Time.time - thrown, WaterTankMiniGameController.OutOfBallsDelay - 0.05f, WaterTankMiniGameController.OutOfBallsDelay + 0.05f);
-        RewardedOptionPopupVariantUI content = SecondChance();
         _w.AnswerRewarded = false;
-        _w.Click(decline ? content.NoThanksButton! : content.RetryButton!);
-        Assert.True(_w.Host.StepUntil(() => _road.Count > 1, 120));
+        if (decline) _player.DeclineSecondChance();
+        else _player.AcceptSecondChance();
+        Assert.False(_player.WaitForLevelEnd(3f));
         Assert.Equal(new[] { "finished False", "completed False" }, _road);
         Assert.Equal(decline ? Array.Empty<string>() : new[] { WaterTankMiniGameController.RewardedPlacement }, _w.RewardedRequests);
-        Assert.Equal(1, GameDataManager.CurrentLevel);
+        Assert.Equal(1, _player.StoredLevel);
+        Assert.Equal(0, _player.StoredMoney);
     }
 
     [Fact]
     public void A_rewarded_ad_watched_to_the_end_loads_the_level_again_with_four_balls()
     {
         MissFourTimes();
-        Assert.True(_w.Host.StepUntil(() => UIManager.ActivePopupType == PopupTypes.RewardedOptionPopup, 400));
         WaterTankMiniGameController first = Game;
-        RewardedOptionPopupVariantUI content = SecondChance();
-        _w.Click(content.RetryButton!);
+        _player.AcceptSecondChance();
         MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, data: ("Cannon", true));
         Assert.Empty(_road); // another placement's answer
         MovartaSDK.SendSDKEvent(MovartaEvent.Advertisement.RewardHandling.OnRewardedResulted, data: (WaterTankMiniGameController.RewardedPlacement, true));
@@ -121,7 +124,7 @@ public sealed class WaterTankLevelTests : IDisposable
         Assert.Equal(0, Game.Counter);
         Assert.True(Game.RouteControl.inputAllowed);
         WaterTankPlay.ThrowAtTarget(_w.Host, 0); // and it plays
-        Assert.True(_w.Host.StepUntil(() => _road.Contains("completed True"), 300));
+        Assert.True(_player.WaitForLevelEnd(10f));
     }
 
     [Fact]
@@ -146,8 +149,7 @@ public sealed class WaterTankLevelTests : IDisposable
     {
         SceneObject.FindObjectsOfType<BoxCollider>().First(c => c.name == "GroundCollider" && c.gameObject.activeInHierarchy).enabled = false;
         MissFourTimes(); // all four fall through: none touches anything
-        Assert.True(_w.Host.StepUntil(() => UIManager.ActivePopupType == PopupTypes.RewardedOptionPopup, 400));
-        RewardedOptionPopupVariantUI content = SecondChance();
+        RewardedOptionPopupVariantUI content = _player.WaitForSecondChance(5f);
         // The fourth ball reaches the target now.
         Transform target = Game.TankLevel!.transform.Find("Target/TargetCollider")!;
         ParabolaController last = Game.RouteControl.Balls[3];
@@ -156,8 +158,8 @@ public sealed class WaterTankLevelTests : IDisposable
         _w.StepSeconds(0.3f);
         Assert.False(Game.GameFinished);
         Assert.Empty(_road);
-        _w.Click(content.NoThanksButton!);
-        Assert.True(_w.StepUntilNextLevel(0));
+        _player.Tap(content.NoThanksButton!);
+        _player.WaitForNextLevel();
         Assert.Equal(new[] { "finished False", "completed False" }, _road);
         Assert.Equal(1, _w.Count(LevelEndPopupUI.LevelCompleteEvent));
     }
@@ -166,12 +168,8 @@ public sealed class WaterTankLevelTests : IDisposable
     public void A_tap_on_the_key_balloon_gives_the_key_and_a_press_elsewhere_still_aims()
     {
         Open(keys: 1);
-        var balloon = UIManager.Instance!.GetOverlayUI<Floating3DRewardedKeyBubbleOverlayUI>(OverlayTypes.Floating3DRewardedKeyOverlayUI)!;
-        Assert.True(_w.Host.StepUntil(() => balloon.IsOpen && balloon.Element!.gameObject.activeInHierarchy, 300));
-        Camera overlay = Floating3DItemOverlayUIsHandler.OverlayCamera!;
-        Vector3 at = overlay.WorldToScreenPoint(balloon.Element!.transform.position);
-        _w.Host.Tap(new Vector2(at.X, at.Y));
-        Assert.Equal(2, GameDataManager.KeyCount);
+        _player.TapKeyBalloon();
+        Assert.Equal(2, _player.StoredKeys);
         Assert.Equal(0, Game.Counter); // the balloon took the press
         WaterTankPlay.Throw(_w.Host, 0f, 0.05f);
         Assert.Equal(1, Game.Counter);
