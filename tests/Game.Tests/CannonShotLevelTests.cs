@@ -112,4 +112,17 @@ public sealed class CannonShotLevelTests : IDisposable
         Assert.True(Game!.Fired >= 3);
         Assert.DoesNotContain(_haptics.Played, e => e.Kind != HapticKind.Stop);
     }
+
+    [Fact]
+    public void The_tutorial_hand_shows_at_the_start_and_goes_at_the_first_press()
+    {
+        static bool HandShown() => TutorialManager.Overlay!.Hand.gameObject.activeInHierarchy;
+        _player.WaitUntil(HandShown, 3f, "the tutorial hand");
+        _player.Press(CannonShotPlay.PressPoint);
+        Assert.False(HandShown());
+        Assert.True(Game!.Gun.Spraying);
+        _player.Release();
+        _player.Wait(3f);
+        Assert.False(HandShown());
+    }
 }

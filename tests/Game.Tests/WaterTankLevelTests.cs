@@ -185,4 +185,16 @@ public sealed class WaterTankLevelTests : IDisposable
         Assert.True(_w.Host.StepUntil(() => _road.Count > 0, 300));
         Assert.DoesNotContain(_haptics.Played, e => e.Kind != HapticKind.Stop);
     }
+
+    [Fact]
+    public void The_tutorial_hand_shows_at_the_start_and_goes_at_the_first_press()
+    {
+        static bool HandShown() => TutorialManager.Overlay!.Hand.gameObject.activeInHierarchy;
+        _player.WaitUntil(HandShown, 3f, "the tutorial hand");
+        _player.Press(WaterTankPlay.PressPoint);
+        Assert.False(HandShown());
+        _player.Release();
+        _player.Wait(3f);
+        Assert.False(HandShown());
+    }
 }
