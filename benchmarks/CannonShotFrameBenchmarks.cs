@@ -1,8 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using com.movarta.sdk;
 using Engine;
-using Game.Scene;
-using GameMechBehaviours.Level;
 using GameMechBehaviours.MiniGames;
 using Managers;
 using static Managers.MiniGameSystemManager;
@@ -14,11 +11,11 @@ namespace Benchmarks;
 /// the second chance once too few are left, its countdown after), so it has no steady state that waits for the
 /// player and the kinds' frame benchmark leaves it out. One operation is the shooting phase of a fresh level from
 /// 2 s in: 1,000 frames (eight bags loaded, shot and landed) with the finger down and the stream on; a dozen
-/// operations make the 10,000 frames. "Median/frame" is the median logic time of one frame; the printed line counts
+/// operations make the 10,000 frames. The median of an operation over 1,000 is one frame's logic time; the printed line counts
 /// the bytes exactly (each bag allocates when it is loaded, shown for the first time with its guide dots and path,
 /// and when a missed one is destroyed).
 /// </summary>
-[MemoryDiagnoser]
+[MemoryDiagnoser, MedianColumn]
 [SimpleJob(launchCount: 1, warmupCount: 1, iterationCount: 12, invocationCount: 1)]
 public class CannonShotFrameBenchmarks
 {
@@ -30,27 +27,11 @@ public class CannonShotFrameBenchmarks
 
     public CannonShotFrameBenchmarks() => _step = () => _host.Step();
 
-    private sealed class SilentHaptics : HapticsDevice
-    {
-        protected override void OnPlayed(in HapticEvent e) { }
-    }
-
     [IterationSetup]
     public void Setup()
     {
         Debug.EchoToConsole = false;
-        _host = HeadlessHost.Create(new HostOptions
-        {
-            RunStartupHooks = true,
-            HookAssemblies = [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly],
-            BuildScene = () =>
-            {
-                Platform.Haptics = new SilentHaptics();
-                MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
-                GameConfig.SetLevelOrder([LevelVariants.IdOf(MiniGameTypes.CannonShot, 0)]);
-                GameSceneBuilder.Build(MiniGameRegistry.Entries);
-            },
-        });
+        _host = MiniGameFrameBenchmarks.GameScene(CannonShotTemplate.Entry);
         while (CurrentMiniGameManager is not CannonMiniGameManager) _host.Step();
         _host.StepSeconds(CannonMiniGameManager.FirstStep + 1f);
         _host.Input.PointerDown(new Vector2(270f, 420f));

@@ -46,24 +46,27 @@ public class MiniGameFrameBenchmarks
         protected override void OnPlayed(in HapticEvent e) { }
     }
 
+    /// <summary>The game scene, headless and silent, whose level order is the first level of <paramref name="entry"/>.</summary>
+    internal static HeadlessHost GameScene(MiniGameEntry entry) => HeadlessHost.Create(new HostOptions
+    {
+        RunStartupHooks = true,
+        HookAssemblies = [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly],
+        BuildScene = () =>
+        {
+            Platform.Haptics = new SilentHaptics();
+            MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+            GameConfig.SetLevelOrder([entry.IdOf(0)]);
+            GameSceneBuilder.Build(MiniGameRegistry.Entries);
+        },
+    });
+
     [GlobalSetup]
     public void Setup()
     {
         Debug.EchoToConsole = false;
         MiniGameEntry entry = MiniGameRegistry.Find(MiniGameRegistry.Entries, Kind) ?? throw new InvalidOperationException($"{Kind} is not registered");
         MiniGameTypes kind = entry.Type;
-        _host = HeadlessHost.Create(new HostOptions
-        {
-            RunStartupHooks = true,
-            HookAssemblies = [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly],
-            BuildScene = () =>
-            {
-                Platform.Haptics = new SilentHaptics();
-                MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
-                GameConfig.SetLevelOrder([entry.IdOf(0)]);
-                GameSceneBuilder.Build(MiniGameRegistry.Entries);
-            },
-        });
+        _host = GameScene(entry);
         _host.StepSeconds(WarmUpSeconds);
         _game = CurrentMiniGameManager ?? throw new InvalidOperationException($"{Kind} is not running after {WarmUpSeconds} s");
         if (_game.GameType != kind) throw new InvalidOperationException($"{_game.GameType} runs instead of {Kind}");
