@@ -48,6 +48,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MetaMiniGames.WheelOfFortune.WheelTemplate.Entry,
         GameMechBehaviours.MiniGames.CleanTheBeach.CleanTheBeachTemplate.Entry,
         GameMechBehaviours.MiniGames.Toma.TomaTemplate.Entry,
+        GameMechBehaviours.MiniGames.ChickenFight.ChickenFightTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

@@ -284,6 +284,40 @@ public static class ClipLibrary
     }
 }
 
+/// <summary>
+/// A whole pose of a <see cref="FigureRig"/>: the hips' place and the turn of each node (the figure's own space:
+/// +z forward, a positive x turn tips a node forward, z turns an arm out, left negative). Clips key a pose at a
+/// time with <see cref="RigPoses.Pose"/>, so a state made of poses sets every node it moves from its first key.
+/// </summary>
+public readonly record struct RigPose(Vector3 Hips, Vector3 Root, Vector3 Torso, Vector3 Head, Vector3 ShoulderL, Vector3 ShoulderR, Vector3 HipL, Vector3 HipR)
+{
+    /// <summary>Standing at rest, arms hanging a little out.</summary>
+    public static RigPose Stand { get; } = new(FigureRig.Rest.Hips, Vector3.Zero, Vector3.Zero, Vector3.Zero,
+        new Vector3(0f, 0f, -5f), new Vector3(0f, 0f, 5f), Vector3.Zero, Vector3.Zero);
+
+    /// <summary>The same pose with other arms.</summary>
+    public RigPose Arms(Vector3 left, Vector3 right) => this with { ShoulderL = left, ShoulderR = right };
+}
+
+/// <summary>Keys whole <see cref="RigPose"/>s into clips.</summary>
+public static class RigPoses
+{
+    /// <summary>Keys every node of <paramref name="pose"/> at <paramref name="time"/>, the figure at <paramref name="prefix"/> below the animated object.</summary>
+    public static AnimationClip Pose(this AnimationClip clip, float time, RigPose pose, string prefix = "")
+    {
+        var r = new RigPaths(prefix);
+        clip.Curve(r.Hips, ClipProperty.Position).Key(time, pose.Hips);
+        clip.Curve(r.Root, ClipProperty.EulerAngles).Key(time, pose.Root);
+        clip.Curve(r.Torso, ClipProperty.EulerAngles).Key(time, pose.Torso);
+        clip.Curve(r.Head, ClipProperty.EulerAngles).Key(time, pose.Head);
+        clip.Curve(r.ShoulderL, ClipProperty.EulerAngles).Key(time, pose.ShoulderL);
+        clip.Curve(r.ShoulderR, ClipProperty.EulerAngles).Key(time, pose.ShoulderR);
+        clip.Curve(r.HipL, ClipProperty.EulerAngles).Key(time, pose.HipL);
+        clip.Curve(r.HipR, ClipProperty.EulerAngles).Key(time, pose.HipR);
+        return clip;
+    }
+}
+
 /// <summary>State machines from clips, for the common case of one state per clip.</summary>
 public static class StateMachines
 {
@@ -301,6 +335,22 @@ public static class StateMachines
             AnimatorState s = c.AddState(clip.name, clip);
             if (direction) s.speedParameter = "Direction";
         }
+        return c;
+    }
+
+    /// <summary>
+    /// A thing that stays as it is ("Full") until <paramref name="trigger"/>, then swells and pops away to nothing
+    /// ("Broken"): a heart that is lost, a token that is used.
+    /// </summary>
+    public static AnimatorController PopAway(string name, string trigger)
+    {
+        var c = new AnimatorController(name);
+        c.AddTrigger(trigger);
+        var full = new AnimationClip("Full", 1f, loop: true).Scale("", (0f, Vector3.One));
+        var broken = new AnimationClip("Broken", 0.35f).Scale("", (0f, Vector3.One), (0.12f, new Vector3(1.35f, 1.35f, 1f)), (0.35f, Vector3.Zero));
+        c.AddState("Full", full);
+        AnimatorState gone = c.AddState("Broken", broken);
+        c.AddAnyStateTransition(gone).When(trigger).canTransitionToSelf = false;
         return c;
     }
 

@@ -40,6 +40,17 @@ public static class Shapes
         return cam;
     }
 
+    /// <summary>
+    /// A node in front of <paramref name="camera"/> that it shows at the middle of the screen's width and at
+    /// <paramref name="viewportY"/> of its height, whatever the window's width: where a tutorial phase points at a
+    /// UI element laid out there (a bar or a dial centred low on a screen canvas that fits the window's height).
+    /// </summary>
+    public static Transform OnScreen(Camera camera, string name, float viewportY, float distance = 3f)
+    {
+        float half = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * distance;
+        return Node(camera.transform, name, new Vector3(0f, half * (viewportY * 2f - 1f), distance));
+    }
+
     /// <summary>A primitive part with a material.</summary>
     public static MeshRenderer Part(PrimitiveType type, Transform? parent, string name, Material material,
         Vector3 localPosition, Vector3 scale, Vector3 euler = default)

@@ -81,6 +81,19 @@ public static class UiArt
         return img;
     }
 
+    /// <summary>
+    /// A life heart under <paramref name="parent"/>: a dark heart-shaped slot that stays, the red heart over it with a
+    /// shine, and on the heart an animator that pops it away on <paramref name="breakTrigger"/> (see
+    /// <see cref="StateMachines.PopAway"/>). Returns the heart's animator.
+    /// </summary>
+    public static Animator LifeHeart(Transform parent, string name, Vector2 position, float size, string breakTrigger)
+    {
+        Image(parent, name + "Slot", Palette.Ink.WithAlpha(0.45f), position + new Vector2(0f, -size * 0.04f), new Vector2(size, size) * 1.12f, Heart);
+        Image heart = Image(parent, name, Palette.Stop, position, new Vector2(size, size), Heart);
+        Image(heart.transform, "Shine", Palette.White.WithAlpha(0.55f), new Vector2(-size * 0.2f, size * 0.16f), new Vector2(size * 0.2f, size * 0.14f), Circle);
+        return StateMachines.Attach(heart.gameObject, StateMachines.PopAway(name, breakTrigger));
+    }
+
     /// <summary>A rectangle stretched over the whole of <paramref name="parent"/>.</summary>
     public static RectTransform Stretch(Transform parent, string name) => RectTransform.CreateFilling(parent, name);
 

@@ -7,7 +7,7 @@ namespace GameMechBehaviours.MiniGames.SlipNSlide;
 /// <summary>
 /// The state machines of SlipNSlide: the character's (idle at the top, the slide into the pool and six ways to
 /// fail, each raising the slide's end event once), the slide's (splashes, sand puffs, dizzy stars and the
-/// rumbles of the slide), the timing bar's and the hearts'.
+/// rumbles of the slide) and the timing bar's.
 /// </summary>
 public static class SlipNSlideClips
 {
@@ -27,41 +27,23 @@ public static class SlipNSlideClips
 
     // ----- poses of the figure -----
 
-    /// <summary>A whole pose of the figure: the hips' place and the turn of each node (figure space: +z forward, positive x tips forward).</summary>
-    private readonly record struct Pose(Vector3 Hips, Vector3 Root, Vector3 Torso, Vector3 Head, Vector3 ShoulderL, Vector3 ShoulderR, Vector3 HipL, Vector3 HipR)
-    {
-        public Pose Arms(Vector3 left, Vector3 right) => this with { ShoulderL = left, ShoulderR = right };
-    }
-
     private static Vector3 V(float x, float y, float z) => new(x, y, z);
 
-    private static readonly Pose Stand = new(FigureRig.Rest.Hips, Vector3.Zero, Vector3.Zero, Vector3.Zero, V(0, 0, -5), V(0, 0, 5), Vector3.Zero, Vector3.Zero);
-    private static readonly Pose Ready = new(FigureRig.Rest.Hips - V(0, 0.06f, 0), Vector3.Zero, V(22, 0, 0), V(-12, 0, 0), V(40, 0, -12), V(40, 0, 12), V(-12, 0, 0), V(-12, 0, 0));
-    private static readonly Pose Sit = new(V(0, 0.2f, 0), Vector3.Zero, V(-14, 0, 0), V(10, 0, 0), V(-25, 0, -38), V(-25, 0, 38), V(-86, 0, -5), V(-86, 0, 5));
-    private static readonly Pose SitArmsUp = Sit.Arms(V(0, 0, -155), V(0, 0, 155));
-    private static readonly Pose Dizzy = Sit with { Torso = V(4, 0, 12), Head = V(6, 0, 18), ShoulderL = V(0, 0, -12), ShoulderR = V(0, 0, 12) };
-    private static readonly Pose LieBack = new(FigureRig.Rest.Hips, V(-90, 0, 0), V(-6, 0, 0), V(-15, 0, 0), V(0, 0, -85), V(0, 0, 85), V(0, 0, -10), V(0, 0, 10));
-    private static readonly Pose Belly = new(FigureRig.Rest.Hips, V(88, 0, 0), V(-10, 0, 0), V(-35, 0, 0), V(-165, 0, -20), V(-165, 0, 20), V(8, 0, -8), V(8, 0, 8));
-    private static readonly Pose BellyKickA = Belly with { HipL = V(-25, 0, -8), HipR = V(25, 0, 8), ShoulderL = V(-150, 0, -40) };
-    private static readonly Pose BellyKickB = Belly with { HipL = V(25, 0, -8), HipR = V(-25, 0, 8), ShoulderR = V(-150, 0, 40) };
-    private static readonly Pose Tuck = new(V(0, 0.42f, 0), Vector3.Zero, V(42, 0, 0), V(30, 0, 0), V(-70, 0, -20), V(-70, 0, 20), V(-115, 0, -6), V(-115, 0, 6));
-    private static readonly Pose Splay = new(FigureRig.Rest.Hips, Vector3.Zero, V(-12, 0, 0), V(-20, 0, 0), V(-20, 0, -125), V(-20, 0, 125), V(-25, 0, -28), V(20, 0, 28));
-    private static readonly Pose Cheer = Stand.Arms(V(0, 0, -155), V(0, 0, 155)) with { Head = V(-12, 0, 0) };
-    private static readonly Pose CheerB = Stand.Arms(V(-10, 0, -135), V(-10, 0, 165)) with { Head = V(-12, 0, 8) };
+    private static readonly RigPose Stand = RigPose.Stand;
+    private static readonly RigPose Ready = new(FigureRig.Rest.Hips - V(0, 0.06f, 0), Vector3.Zero, V(22, 0, 0), V(-12, 0, 0), V(40, 0, -12), V(40, 0, 12), V(-12, 0, 0), V(-12, 0, 0));
+    private static readonly RigPose Sit = new(V(0, 0.2f, 0), Vector3.Zero, V(-14, 0, 0), V(10, 0, 0), V(-25, 0, -38), V(-25, 0, 38), V(-86, 0, -5), V(-86, 0, 5));
+    private static readonly RigPose SitArmsUp = Sit.Arms(V(0, 0, -155), V(0, 0, 155));
+    private static readonly RigPose Dizzy = Sit with { Torso = V(4, 0, 12), Head = V(6, 0, 18), ShoulderL = V(0, 0, -12), ShoulderR = V(0, 0, 12) };
+    private static readonly RigPose LieBack = new(FigureRig.Rest.Hips, V(-90, 0, 0), V(-6, 0, 0), V(-15, 0, 0), V(0, 0, -85), V(0, 0, 85), V(0, 0, -10), V(0, 0, 10));
+    private static readonly RigPose Belly = new(FigureRig.Rest.Hips, V(88, 0, 0), V(-10, 0, 0), V(-35, 0, 0), V(-165, 0, -20), V(-165, 0, 20), V(8, 0, -8), V(8, 0, 8));
+    private static readonly RigPose BellyKickA = Belly with { HipL = V(-25, 0, -8), HipR = V(25, 0, 8), ShoulderL = V(-150, 0, -40) };
+    private static readonly RigPose BellyKickB = Belly with { HipL = V(25, 0, -8), HipR = V(-25, 0, 8), ShoulderR = V(-150, 0, 40) };
+    private static readonly RigPose Tuck = new(V(0, 0.42f, 0), Vector3.Zero, V(42, 0, 0), V(30, 0, 0), V(-70, 0, -20), V(-70, 0, 20), V(-115, 0, -6), V(-115, 0, 6));
+    private static readonly RigPose Splay = new(FigureRig.Rest.Hips, Vector3.Zero, V(-12, 0, 0), V(-20, 0, 0), V(-20, 0, -125), V(-20, 0, 125), V(-25, 0, -28), V(20, 0, 28));
+    private static readonly RigPose Cheer = Stand.Arms(V(0, 0, -155), V(0, 0, 155)) with { Head = V(-12, 0, 0) };
+    private static readonly RigPose CheerB = Stand.Arms(V(-10, 0, -135), V(-10, 0, 165)) with { Head = V(-12, 0, 8) };
 
-    private static AnimationClip At(this AnimationClip clip, float t, Pose p)
-    {
-        var r = new RigPaths(Figure);
-        clip.Curve(r.Hips, ClipProperty.Position).Key(t, p.Hips);
-        clip.Curve(r.Root, ClipProperty.EulerAngles).Key(t, p.Root);
-        clip.Curve(r.Torso, ClipProperty.EulerAngles).Key(t, p.Torso);
-        clip.Curve(r.Head, ClipProperty.EulerAngles).Key(t, p.Head);
-        clip.Curve(r.ShoulderL, ClipProperty.EulerAngles).Key(t, p.ShoulderL);
-        clip.Curve(r.ShoulderR, ClipProperty.EulerAngles).Key(t, p.ShoulderR);
-        clip.Curve(r.HipL, ClipProperty.EulerAngles).Key(t, p.HipL);
-        clip.Curve(r.HipR, ClipProperty.EulerAngles).Key(t, p.HipR);
-        return clip;
-    }
+    private static AnimationClip At(this AnimationClip clip, float t, RigPose p) => clip.Pose(t, p, Figure);
 
     // ----- where the character goes -----
 
@@ -256,7 +238,7 @@ public static class SlipNSlideClips
         return StateMachines.Build("Slide", false, idle, success, fail1, fail2, fail3, fail4, fail5, fail6);
     }
 
-    // ----- the bar and the hearts -----
+    // ----- the bar -----
 
     /// <summary>
     /// The bar: pops in when a try begins ("Enter"; also its first state, so it shows when the level starts) and
@@ -273,19 +255,6 @@ public static class SlipNSlideClips
         sEnter.AddTransition(sIdle).AtExitTime();
         c.AddAnyStateTransition(sEnter).When(TimingBarController.EnterTrigger).canTransitionToSelf = false;
         c.AddAnyStateTransition(sEnd).When(TimingBarController.EndTrigger).canTransitionToSelf = false;
-        return c;
-    }
-
-    /// <summary>A heart: full until "End", then it swells and pops away.</summary>
-    public static AnimatorController HeartController()
-    {
-        var c = new AnimatorController("Heart");
-        c.AddTrigger(TimingBarController.EndTrigger);
-        var full = new AnimationClip("Full", 1f, loop: true).Scale("", (0f, Vector3.One));
-        var broken = new AnimationClip("Broken", 0.35f).Scale("", (0f, Vector3.One), (0.12f, V(1.35f, 1.35f, 1f)), (0.35f, Vector3.Zero));
-        c.AddState("Full", full);
-        AnimatorState sBroken = c.AddState("Broken", broken);
-        c.AddAnyStateTransition(sBroken).When(TimingBarController.EndTrigger).canTransitionToSelf = false;
         return c;
     }
 }

@@ -91,20 +91,9 @@ public static class SlipNSlideTemplate
         manager._miniGameCanvas = canvas;
         manager._tutorialHandler = tutorial;
 
-        Transform tapHere = BarPointThrough(camera, "TutorialTarget", UiLayout.BarY / UiLayout.Reference.Y);
+        Transform tapHere = Shapes.OnScreen(camera, "TutorialTarget", UiLayout.BarY / UiLayout.Reference.Y);
         tutorial.AddPhase(camera, HandActionTypes.Click, tapHere, tapHere);
         return root;
-    }
-
-    /// <summary>
-    /// A node in front of the camera that it shows at the horizontal middle and at <paramref name="viewportY"/> of the
-    /// screen's height, whatever the window's width: where the tutorial hand taps a UI element laid out there.
-    /// </summary>
-    public static Transform BarPointThrough(Camera camera, string name, float viewportY)
-    {
-        const float distance = 3f;
-        float half = MathF.Tan(camera.fieldOfView * 0.5f * MathF.PI / 180f) * distance;
-        return Shapes.Node(camera.transform, name, new Vector3(0f, half * (viewportY * 2f - 1f), distance));
     }
 
     // ----- the beach, the slide and the pool -----
@@ -312,16 +301,8 @@ public static class SlipNSlideTemplate
 
         bar = BuildBar(rt);
         RectTransform hearts = RectTransform.Create(rt, "Hearts", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, UiLayout.HeartsY), new Vector2(4f * UiLayout.HeartGap, UiLayout.HeartSize));
-        AnimatorController heartController = SlipNSlideClips.HeartController();
         for (int i = 0; i < 4; i++)
-        {
-            float x = (i - 1.5f) * UiLayout.HeartGap;
-            UiArt.Image(hearts, "HeartSlot" + i, Palette.Ink.WithAlpha(0.45f), new Vector2(x, -4f), new Vector2(UiLayout.HeartSize, UiLayout.HeartSize) * 1.12f, UiArt.Heart);
-            Image heart = UiArt.Image(hearts, "Heart" + i, Palette.Stop, new Vector2(x, 0f), new Vector2(UiLayout.HeartSize, UiLayout.HeartSize), UiArt.Heart);
-            UiArt.Image(heart.transform, "Shine", Palette.White.WithAlpha(0.55f), new Vector2(-UiLayout.HeartSize * 0.2f, UiLayout.HeartSize * 0.16f),
-                new Vector2(UiLayout.HeartSize * 0.2f, UiLayout.HeartSize * 0.14f), UiArt.Circle);
-            bar._hearts.Add(StateMachines.Attach(heart.gameObject, heartController));
-        }
+            bar._hearts.Add(UiArt.LifeHeart(hearts, "Heart" + i, new Vector2((i - 1.5f) * UiLayout.HeartGap, 0f), UiLayout.HeartSize, TimingBarController.EndTrigger));
         return canvas;
     }
 
