@@ -42,16 +42,15 @@ public static class HitTheBalloonTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("HitTheBalloon");
-        root.SetActive(false);
+        HitTheWaterBalloonMiniGameManager manager = MiniGameManager.NewTemplate<HitTheWaterBalloonMiniGameManager>(MiniGameTypes.HitTheBalloon);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        HitTheWaterBalloonMiniGameManager manager = root.AddComponent<HitTheWaterBalloonMiniGameManager>();
-        manager._gameType = MiniGameTypes.HitTheBalloon;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
         Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView, 150f);
-        BuildScenery(r);
-        for (int k = 0; k < Layout.BalloonCount; k++) manager._balloons.Add(BuildBalloon(r, k));
+        Transform scenery = BuildScenery(r);
+        for (int k = 0; k < Layout.BalloonCount; k++) manager._balloons.Add(BuildBalloon(r, scenery, k));
+        StaticBatchingUtility.Combine(scenery.gameObject);
         manager._percentages.AddRange(Windows);
         manager._character = BuildWalker(r);
         manager._bar = BuildBar(camera, out Transform target);
@@ -63,7 +62,7 @@ public static class HitTheBalloonTemplate
     }
 
     /// <summary>The beach with the sea on the left, the boardwalk the walker follows, and sunshades and palms on the right.</summary>
-    private static void BuildScenery(Transform parent)
+    private static Transform BuildScenery(Transform parent)
     {
         Transform s = Shapes.Node(parent, "Scenery");
         float end = Layout.BalloonCount * HitTheWaterBalloonCharacter.WalkDistance + 12f;
@@ -98,15 +97,17 @@ public static class HitTheBalloonTemplate
             Props.PalmTree(s, new Vector3(7.5f + (i % 2) * 2f, 0f, 3f + i * 6f), 4f + (i % 3) * 0.4f, i % 2 == 0 ? 9f : -7f, "Palm" + i);
         Props.PalmTree(s, new Vector3(-2.6f, 0f, 6f), 3.6f, -10f, "PalmSea");
         Props.PalmTree(s, new Vector3(-2.9f, 0f, 15f), 4.2f, 8f, "PalmSea2");
+        return s;
     }
 
     // ----- the balloons -----
 
-    private static HitTheWaterBalloonBalloon BuildBalloon(Transform parent, int k)
+    /// <summary>A balloon of the row, hanging from its stake (which joins the still <paramref name="scenery"/>).</summary>
+    private static HitTheWaterBalloonBalloon BuildBalloon(Transform parent, Transform scenery, int k)
     {
         Vector3 at = Layout.Balloon(k);
         // The stake on the far side of the boardwalk, with an arm reaching over to the string.
-        Transform stake = Shapes.Node(parent, "Stake" + k, new Vector3(at.X + 0.62f, 0f, at.Z));
+        Transform stake = Shapes.Node(scenery, "Stake" + k, new Vector3(at.X + 0.62f, 0f, at.Z));
         Shapes.Cylinder(stake, "Post", Palette.White, new Vector3(0f, 1.0f, 0f), 0.1f, 2.0f);
         Shapes.Box(stake, "Arm", Palette.White, new Vector3(-0.33f, 1.95f, 0f), new Vector3(0.72f, 0.07f, 0.07f));
         Shapes.Box(stake, "String", Palette.Ink, new Vector3(-0.62f, 1.95f - (1.95f - at.Y - Layout.BalloonSize * 0.62f) * 0.5f, 0f),

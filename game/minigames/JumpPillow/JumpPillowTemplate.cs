@@ -73,11 +73,9 @@ public static class JumpPillowTemplate
     /// <summary>The inactive template with every field of its components filled in.</summary>
     public static GameObject Build()
     {
-        var root = new GameObject("JumpPillow");
-        root.SetActive(false);
+        JumpPillowMinigameManager manager = MiniGameManager.NewTemplate<JumpPillowMinigameManager>(MiniGameTypes.JumpPillow);
+        GameObject root = manager.gameObject;
         Transform r = root.transform;
-        JumpPillowMinigameManager manager = root.AddComponent<JumpPillowMinigameManager>();
-        manager._gameType = MiniGameTypes.JumpPillow;
         WaterFallingController controller = root.AddComponent<WaterFallingController>();
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
         manager.controller = controller;
@@ -101,8 +99,8 @@ public static class JumpPillowTemplate
         CharacterThrown thrown = BuildThrown(r);
         BuildFallMarkers(r, path);
         BuildLane(r);
-        controller.splashParticle1 = Splash(r, "SplashDrops", 30f, new MinMaxCurve(4f, 7f), new MinMaxCurve(0.18f, 0.34f), 1.1f, 22f);
-        controller.splashParticle2 = Splash(r, "SplashFoam", 24f, new MinMaxCurve(1.5f, 3f), new MinMaxCurve(0.4f, 0.7f), 0.15f, 80f);
+        controller.splashParticle1 = Splash(r, "SplashDrops", 30, new MinMaxCurve(4f, 7f), new MinMaxCurve(0.18f, 0.34f), 1.1f, 22f);
+        controller.splashParticle2 = Splash(r, "SplashFoam", 24, new MinMaxCurve(1.5f, 3f), new MinMaxCurve(0.4f, 0.7f), 0.15f, 80f);
 
         controller.jumperCharacter = jumper;
         controller.thrownCharacter = thrown;
@@ -154,6 +152,7 @@ public static class JumpPillowTemplate
         }
         Props.Umbrella(s, new Vector3(-4.2f, 0f, 19f), Palette.Flamingo, 2.3f, 6f, "Umbrella");
         Props.Umbrella(s, new Vector3(4.6f, 0f, 18.6f), Palette.Mint, 2.3f, -5f, "Umbrella2");
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     // ----- the jumper and his fall -----
@@ -387,20 +386,18 @@ public static class JumpPillowTemplate
     private static void BuildLane(Transform parent)
     {
         Transform lane = Shapes.Node(parent, "Lane");
+        Transform buoys = Shapes.Node(lane, "Buoys");
         for (int i = 0; i < 14; i++)
         {
             float z = -10f - i * 9f;
             foreach (float x in new[] { -7f, 7f })
-            {
-                Transform buoy = Shapes.Node(lane, $"Buoy{i}{(x < 0 ? "L" : "R")}", new Vector3(x, 0f, z));
-                Shapes.Sphere(buoy, "Ball", i % 2 == 0 ? Palette.Coral : Palette.White, new Vector3(0f, 0.15f, 0f), 0.7f);
-            }
+                Shapes.Sphere(buoys, $"Buoy{i}{(x < 0 ? "L" : "R")}", i % 2 == 0 ? Palette.Coral : Palette.White, new Vector3(x, 0.15f, z), 0.7f);
         }
-
         // The gauge's finish line: a row of yellow buoys across the lane, over a tall invisible volume.
-        Transform finish = Shapes.Node(lane, "GaugeFinish", new Vector3(0f, 0f, Layout.FinishLineZ));
         for (int i = -6; i <= 6; i++)
-            Shapes.Sphere(finish, "Float" + (i + 6), Palette.Lemon, new Vector3(i * 1.1f, 0.12f, 0f), 0.5f);
+            Shapes.Sphere(buoys, "Float" + (i + 6), Palette.Lemon, new Vector3(i * 1.1f, 0.12f, Layout.FinishLineZ), 0.5f);
+        StaticBatchingUtility.Combine(buoys.gameObject);
+        Transform finish = Shapes.Node(lane, "GaugeFinish", new Vector3(0f, 0f, Layout.FinishLineZ));
         Volume<ThrowPowerFinishTrigger>(finish, new Vector3(0f, 12f, 0f), new Vector3(60f, 34f, 3f));
 
         Color[] raftColours = [Palette.Lemon, Palette.Tangerine];
@@ -462,28 +459,16 @@ public static class JumpPillowTemplate
         return parent.gameObject.AddComponent<T>();
     }
 
-    /// <summary>One splash effect (shown where the character comes down in the water): a burst of foam.</summary>
-    private static ParticleSystem Splash(Transform parent, string name, float count, MinMaxCurve speed, MinMaxCurve size, float gravity, float angle)
+    /// <summary>One splash effect (shown where the character comes down in the water): a burst of foam thrown upwards.</summary>
+    private static ParticleSystem Splash(Transform parent, string name, int count, MinMaxCurve speed, MinMaxCurve size, float gravity, float angle)
     {
-        Transform t = Shapes.Node(parent, name, Vector3.Zero, new Vector3(-90f, 0f, 0f));
-        ParticleSystem ps = t.gameObject.AddComponent<ParticleSystem>();
-        ps.main.loop = false;
-        ps.main.duration = 1f;
-        ps.main.playOnAwake = false;
-        ps.main.startLifetime = new MinMaxCurve(0.7f, 1.2f);
-        ps.main.startSpeed = speed;
-        ps.main.startSize = size;
-        ps.main.startColor = Palette.Foam;
+        ParticleSystem ps = Particles.Burst(parent, name, count, 1.2f, speed, size, Palette.Foam);
+        ps.transform.localEulerAngles = new Vector3(-90f, 0f, 0f);
         ps.main.gravityModifier = gravity;
-        ps.main.simulationSpace = ParticleSystemSimulationSpace.World;
-        ps.emission.rateOverTime = 0f;
-        ps.emission.SetBursts([new Burst(0f, count)]);
         ps.shape.shapeType = ParticleSystemShapeType.Cone;
         ps.shape.angle = angle;
         ps.shape.radius = 0.5f;
-        ps.sizeOverLifetime.enabled = true;
-        ps.sizeOverLifetime.size = new MinMaxCurve(1f, 0.3f);
-        t.gameObject.SetActive(false);
+        ps.gameObject.SetActive(false);
         return ps;
     }
 
