@@ -2,9 +2,6 @@ using Engine;
 using Game.Tests.Flow;
 using Game.Tests.Play;
 using GameMechBehaviours.MiniGames.MiniGame_JumpPillow;
-using Managers;
-using UI.Overlays;
-using UI.Overlays.Enums;
 using UI.Popups.Enums;
 using Xunit;
 
@@ -73,16 +70,12 @@ public sealed class JumpPillowScriptedPlayTests : IDisposable
     [Fact]
     public void A_tap_on_the_key_balloon_gives_the_key_and_does_not_make_the_jumper_jump()
     {
-        var balloon = UIManager.Instance!.GetOverlayUI<Floating3DRewardedKeyBubbleOverlayUI>(OverlayTypes.Floating3DRewardedKeyOverlayUI)!;
-        _player.WaitUntil(() => balloon.IsOpen && balloon.Element!.gameObject.activeInHierarchy, 5f, "the key balloon");
-        Camera overlay = Floating3DItemOverlayUIsHandler.OverlayCamera!;
-        Vector3 at = overlay.WorldToScreenPoint(balloon.Element!.transform.position);
-        _player.Tap(new Vector2(at.X, at.Y));
-        Assert.Equal(1, GameDataManager.KeyCount);
+        _player.TapKeyBalloon();
+        Assert.Equal(1, _player.StoredKeys);
         _player.Wait(0.5f);
         Assert.False(Controller.Jumper.follower.follow);
         Play(taps: 4);
         Assert.True(_player.WaitForLevelEnd());
-        Assert.Equal(1, GameDataManager.KeyCount); // the level's key came once, from the balloon
+        Assert.Equal(1, _player.StoredKeys); // the level's key came once, from the balloon
     }
 }

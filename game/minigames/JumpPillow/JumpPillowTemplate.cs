@@ -283,7 +283,6 @@ public static class JumpPillowTemplate
             Transform spin = Shapes.Node(coin, "Spin");
             Shapes.Cylinder(spin, "Face", Palette.Gold, Vector3.Zero, 0.8f, 0.12f, new Vector3(90f, 0f, 0f));
             Shapes.Cylinder(spin, "Rim", Palette.Tangerine, Vector3.Zero, 0.86f, 0.08f, new Vector3(90f, 0f, 0f));
-            Shapes.Box(spin, "Mark", Palette.Lemon, new Vector3(0f, 0f, -0.07f), new Vector3(0.14f, 0.42f, 0.02f));
             BoxCollider box = coin.gameObject.AddComponent<BoxCollider>();
             box.isTrigger = true;
             box.size = new Vector3(1f, 1.2f, 1f);
@@ -322,7 +321,7 @@ public static class JumpPillowTemplate
             Shapes.Cylinder(flat, "Band" + (i + 1), Palette.White, new Vector3(0f, 0f, i * 2.6f), Layout.PillowWidth + 0.04f, 0.45f, new Vector3(0f, 0f, 90f));
         Shapes.Box(shape, "Rope", Palette.Ink, new Vector3(Layout.PillowWidth * 0.5f, 0.25f, 0f), new Vector3(0.05f, 0.05f, Layout.PillowLength * 0.7f));
         Shapes.Box(shape, "Rope2", Palette.Ink, new Vector3(-Layout.PillowWidth * 0.5f, 0.25f, 0f), new Vector3(0.05f, 0.05f, Layout.PillowLength * 0.7f));
-        Props.Splash(t, new Vector3(0f, -Layout.PillowCentre.Y + 0.02f, 0f), 5.5f, "Ripple").localScale = new Vector3(1f, 0.05f, 2.4f);
+        Shapes.Torus(t, "Ripple", Palette.Foam, new Vector3(0f, -Layout.PillowCentre.Y + 0.03f, 0f), 1f, 0.04f).transform.localScale = new Vector3(4.6f, 0.25f, 11f);
 
         var idle = new AnimationClip("Pillow_Idle", 3f, loop: true)
             .Euler("Shape", (0f, Vector3.Zero), (1.5f, new Vector3(1.2f, 0f, 0.6f)), (3f, Vector3.Zero))
