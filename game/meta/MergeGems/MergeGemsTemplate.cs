@@ -280,17 +280,17 @@ public static class MergeGemsTemplate
         Canvas canvas = UiBuild.ScreenCanvas(go, 5);
         var rt = (RectTransform)go.transform;
 
-        RectTransform moves = UiBuild.At(rt, "MovePanel", new Vector2(0.2f, 0.14f), Vector2.Zero, new Vector2(170f, 112f));
+        RectTransform moves = UiBuild.At(rt, "MovePanel", new Vector2(0.2f, 0.18f), Vector2.Zero, new Vector2(170f, 112f));
         UiBuild.RoundedImage(moves, new Color(0.03f, 0.32f, 0.48f, 0.88f), 28);
         Text moveText = UiBuild.Caption(moves, "MoveText", "MOVE\n0/0", 34, UiColors.Foam);
 
-        RectTransform more = UiBuild.At(rt, "MoreItemsButton", new Vector2(0.8f, 0.14f), Vector2.Zero, new Vector2(176f, 112f));
+        RectTransform more = UiBuild.At(rt, "MoreItemsButton", new Vector2(0.8f, 0.18f), Vector2.Zero, new Vector2(176f, 112f));
         Button moreButton = more.gameObject.AddComponent<Button>();
         moreButton.targetGraphic = UiBuild.RoundedImage(more, UiColors.Palm, 28, raycastTarget: true);
         UiBuild.Image(UiBuild.At(more, "Play", new Vector2(0f, 1f), new Vector2(26f, -26f), new Vector2(30f, 30f)), UiColors.Foam).texture = UiIcons.Play;
         Text moreText = UiBuild.Caption(more, "Caption", MergeGemsMiniGameManager.MoreItemsCaption, 28, UiColors.Foam);
 
-        Button skip = UiBuild.TextButton(rt, "SkipButton", new Vector2(0.5f, 0.14f), new Vector2(136f, 64f), "Skip", 30, UiColors.Foam,
+        Button skip = UiBuild.TextButton(rt, "SkipButton", new Vector2(0.5f, 0.18f), new Vector2(136f, 64f), "Skip", 30, UiColors.Foam,
             new Color(0.05f, 0.2f, 0.32f, 0.6f));
 
         RewardedOptionPopupVariantUI noMoreMoves = RewardedOptionPopupVariantUI.Build(rt, "NoMoreMovesContent", "Out of Moves!",

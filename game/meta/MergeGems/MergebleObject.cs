@@ -33,7 +33,7 @@ public sealed class MergebleObject : PlayerInputBase
     [NonSerialized] private Action? _dropAction;
     [NonSerialized] private MergeGemsMiniGameManager? _mergeGemsMiniGameManager;
     [NonSerialized] private readonly List<MergeGemGridTile> _group = new(3);
-    [NonSerialized] private readonly Action _returnAction, _moveAction, _returned, _arrivedAfterMove, _arrivedForCheck, _arrivedAtMerge, _afterMerge;
+    [NonSerialized] private readonly Action _returnAction, _moveAction, _returned, _arrivedAfterMove, _arrivedAtMerge, _afterMerge;
     [NonSerialized] private readonly Action<string> _onAnimEvent;
     [NonSerialized] private MergebleObject? _mergeTarget;
 
@@ -43,7 +43,6 @@ public sealed class MergebleObject : PlayerInputBase
         _moveAction = MoveAction;
         _returned = Returned;
         _arrivedAfterMove = ArrivedAfterMove;
-        _arrivedForCheck = ArrivedAfterMove;
         _arrivedAtMerge = ArrivedAtMerge;
         _afterMerge = AfterMergeAnimation;
         _onAnimEvent = OnAnimEvent;
@@ -208,7 +207,7 @@ public sealed class MergebleObject : PlayerInputBase
         MergeGemsMiniGameManager m = _mergeGemsMiniGameManager!;
         Initialize(m, _tile!, true);
         MovingToRest = true;
-        MoveTo(Vector3.Zero, _arrivedForCheck);
+        MoveTo(Vector3.Zero, _arrivedAfterMove);
         m.MergeGemsGrid!.AmIMergebleWNeighbours(_tile!.Position, MergebleTierType, _group);
     }
 
