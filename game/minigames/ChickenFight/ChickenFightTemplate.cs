@@ -43,7 +43,7 @@ public static class ChickenFightTemplate
     {
         public static readonly Vector2 Reference = new(1080f, 1920f);
         /// <summary>The dials' and the fatality bar's centre above the bottom edge.</summary>
-        public const float DialY = 350f;
+        public const float DialY = 390f;
         public const float DialSize = 290f;
         public const float FatalityWidth = 820f, FatalityHeight = 96f;
         /// <summary>The hearts' row below the top edge, and how far out from the middle each fighter's row is.</summary>

@@ -56,8 +56,8 @@ public static class SlipNSlideTemplate
         public static readonly Vector2 Reference = new(1080f, 1920f);
         /// <summary>The bar's centre above the bottom edge.</summary>
         public const float BarY = 340f;
-        /// <summary>The hearts' centre above the bottom edge (under the bar, above the banner).</summary>
-        public const float HeartsY = 212f;
+        /// <summary>The hearts' centre above the bottom edge: just over the bar (clear of the banner in a landscape window too).</summary>
+        public const float HeartsY = BarY + 128f;
         public const float HeartSize = 80f, HeartGap = 100f;
     }
 
