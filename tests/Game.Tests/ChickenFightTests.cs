@@ -3,7 +3,6 @@ using Game.Tests.Flow;
 using Game.Tests.Play;
 using GameMechBehaviours.MiniGames.ChickenFight;
 using Managers;
-using Managers.Data;
 using UI.Popups.Enums;
 using Xunit;
 
@@ -20,15 +19,10 @@ public sealed class ChickenFightLevelTests : IDisposable
 
     public ChickenFightLevelTests() => Open();
 
-    private void Open(int money = 40, int keys = 0)
+    private void Open(int money = 40)
     {
         _world?.Dispose();
-        _world = new GameWorld([ChickenFightTemplate.Entry], prefs: () =>
-        {
-            PlayerPrefs.SetInt(GameData.SCOREKEY, money);
-            PlayerPrefs.SetInt(GameData.REWARDEDKEYKEY, keys);
-        });
-        _player = new ScriptedPlayer(_world);
+        _player = ScriptedPlayer.Open(ChickenFightTemplate.Entry, out _world, money);
     }
 
     public void Dispose() => _world.Dispose();

@@ -3,7 +3,6 @@ using Game.Tests.Flow;
 using Game.Tests.Play;
 using GameMechBehaviours.MiniGames.SlipNSlide;
 using Managers;
-using Managers.Data;
 using UI.Popups.Enums;
 using Xunit;
 
@@ -20,15 +19,10 @@ public sealed class SlipNSlideLevelTests : IDisposable
 
     public SlipNSlideLevelTests() => Open();
 
-    private void Open(int money = 0, int keys = 0)
+    private void Open(int money = 0)
     {
         _world?.Dispose();
-        _world = new GameWorld([SlipNSlideTemplate.Entry], prefs: () =>
-        {
-            PlayerPrefs.SetInt(GameData.SCOREKEY, money);
-            PlayerPrefs.SetInt(GameData.REWARDEDKEYKEY, keys);
-        });
-        _player = new ScriptedPlayer(_world);
+        _player = ScriptedPlayer.Open(SlipNSlideTemplate.Entry, out _world, money);
     }
 
     public void Dispose() => _world.Dispose();

@@ -94,6 +94,26 @@ public static class UiArt
         return StateMachines.Attach(heart.gameObject, StateMachines.PopAway(name, breakTrigger));
     }
 
+    /// <summary>
+    /// A mini-game's own screen canvas under <paramref name="parent"/> (its bars, dials, hearts): laid out on
+    /// <paramref name="reference"/> and fitted whole into the window, drawn over the scene and under the screens'
+    /// canvas, taking no presses (the kind's taps go to its tap surface). Return it as the kind's MiniGameCanvas so
+    /// the chest room hides it.
+    /// </summary>
+    public static Canvas MiniGameCanvas(Transform parent, Vector2 reference, int sortingOrder = 5, string name = "Canvas")
+    {
+        var go = new GameObject(name, typeof(RectTransform));
+        go.transform.SetParent(parent, false);
+        Canvas canvas = go.AddComponent<Canvas>();
+        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
+        canvas.sortingOrder = sortingOrder;
+        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
+        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
+        scaler.referenceResolution = reference;
+        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
+        return canvas;
+    }
+
     /// <summary>A rectangle stretched over the whole of <paramref name="parent"/>.</summary>
     public static RectTransform Stretch(Transform parent, string name) => RectTransform.CreateFilling(parent, name);
 

@@ -144,17 +144,9 @@ public static class ChickenFightTemplate
 
     private static Canvas BuildUi(Transform parent, out UIHandler ui)
     {
-        var go = new GameObject("Canvas", typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        Canvas canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = 5;
-        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = UiLayout.Reference;
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        var rt = (RectTransform)go.transform;
-        ui = go.AddComponent<UIHandler>();
+        Canvas canvas = UiArt.MiniGameCanvas(parent, UiLayout.Reference);
+        var rt = (RectTransform)canvas.transform;
+        ui = canvas.gameObject.AddComponent<UIHandler>();
 
         Hearts(rt, "PlayerHearts", -1f, "YOU", ui._playerHearts);
         Hearts(rt, "EnemyHearts", 1f, "RIVAL", ui._enemyHearts);

@@ -288,16 +288,8 @@ public static class SlipNSlideTemplate
 
     private static Canvas BuildUi(Transform parent, out TimingBarController bar)
     {
-        var go = new GameObject("Canvas", typeof(RectTransform));
-        go.transform.SetParent(parent, false);
-        Canvas canvas = go.AddComponent<Canvas>();
-        canvas.renderMode = RenderMode.ScreenSpaceOverlay;
-        canvas.sortingOrder = 5;
-        CanvasScaler scaler = go.AddComponent<CanvasScaler>();
-        scaler.uiScaleMode = CanvasScaler.ScaleMode.ScaleWithScreenSize;
-        scaler.referenceResolution = UiLayout.Reference;
-        scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
-        var rt = (RectTransform)go.transform;
+        Canvas canvas = UiArt.MiniGameCanvas(parent, UiLayout.Reference);
+        var rt = (RectTransform)canvas.transform;
 
         bar = BuildBar(rt);
         RectTransform hearts = RectTransform.Create(rt, "Hearts", new Vector2(0.5f, 0f), new Vector2(0.5f, 0f), new Vector2(0f, UiLayout.HeartsY), new Vector2(4f * UiLayout.HeartGap, UiLayout.HeartSize));

@@ -35,6 +35,20 @@ public sealed class ScriptedPlayer
         if (!world.WaitForLoadingScreen()) throw new TimeoutException("the loading screen never went");
     }
 
+    /// <summary>
+    /// A game world with one kind and a player in it, past the loading screen: the store holds
+    /// <paramref name="money"/> and <paramref name="keys"/> when the game starts.
+    /// </summary>
+    public static ScriptedPlayer Open(GameMechBehaviours.Level.MiniGameEntry entry, out GameWorld world, int money = 0, int keys = 0)
+    {
+        world = new GameWorld([entry], prefs: () =>
+        {
+            PlayerPrefs.SetInt(Managers.Data.GameData.SCOREKEY, money);
+            PlayerPrefs.SetInt(Managers.Data.GameData.REWARDEDKEYKEY, keys);
+        });
+        return new ScriptedPlayer(world);
+    }
+
     public GameWorld World { get; }
     public HeadlessHost Host => World.Host;
 
