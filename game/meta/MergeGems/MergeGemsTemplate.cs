@@ -103,6 +103,7 @@ public static class MergeGemsTemplate
         }
         Islet(s, new Vector3(-7.5f, Layout.SeaY, side * 0.5f + 4.5f), 1f);
         Islet(s, new Vector3(7.8f, Layout.SeaY, -side * 0.5f - 4.2f), 0.85f);
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     private static void Islet(Transform parent, Vector3 at, float size)

@@ -92,6 +92,7 @@ public static class WheelTemplate
             Shapes.Box(stand, side < 0 ? "LegL" : "LegR", Palette.Wood, new Vector3(side * 1.1f, Layout.GroundY + legLength * 0.5f, 0f),
                 new Vector3(0.4f, legLength + 0.4f, 0.3f), new Vector3(0f, 0f, -side * 14f));
         Shapes.Box(stand, "Foot", Palette.TrunkDark, new Vector3(0f, Layout.GroundY + 0.15f, 0f), new Vector3(4.2f, 0.3f, 1.2f));
+        StaticBatchingUtility.Combine(s.gameObject);
     }
 
     // ----- the wheels -----
