@@ -9,7 +9,7 @@ using static Managers.TutorialManager.HandMovementData;
 namespace GameMechBehaviours.MiniGames.WaterTank;
 
 /// <summary>
-/// Builds the WaterTank template from the art kit: a beach fair with a dunk tank (a glass tank of water on a base, a
+/// Builds the WaterTank template from the art kit: a beach fair with a dunk tank (a tank of water on a base, a
 /// frame with a cage, the seat on its hinge and the man sitting on it), a round target on a post beside it, the toy
 /// ball gun in front of the camera with its loaded ball and the rack of spare balls, the shared aim path, the
 /// full-screen input surface and the tutorial phase (a drag upwards). The three level variants differ in where the
@@ -32,7 +32,7 @@ public static class WaterTankTemplate
         public const float DotSize = 0.11f;
         /// <summary>The spare balls' rack slots, right of the gun.</summary>
         [NoStaticReset("a table nobody writes")]
-        public static readonly Vector3[] Rack = { new(0.44f, 0.9f, 0.3f), new(0.78f, 0.9f, 0.3f), new(1.12f, 0.9f, 0.3f) };
+        public static readonly Vector3[] Rack = { new(0.42f, 0.9f, 0.95f), new(0.74f, 0.9f, 0.95f), new(1.06f, 0.9f, 0.95f) };
         public const float TargetDiameter = 0.9f;
         /// <summary>The targets' centres above the sand.</summary>
         public const float TargetHeight = 1.35f;
@@ -153,8 +153,8 @@ public static class WaterTankTemplate
         Transform frame = Shapes.Node(tank, "Frame");
 
         Shapes.Box(frame, "Base", v.Trim, new Vector3(0f, 0.1f, 0f), new Vector3(w + 0.2f, 0.2f, d + 0.2f));
-        Shapes.Box(frame, "Water", Palette.PoolWater, new Vector3(0f, 0.2f + (h - 0.2f) * 0.5f, 0f), new Vector3(w - 0.1f, h - 0.2f, d - 0.1f));
-        Shapes.Box(frame, "Glass", Palette.White.WithAlpha(0.22f), new Vector3(0f, 0.2f + h * 0.5f, 0f), new Vector3(w, h, d));
+        Shapes.Box(frame, "Water", Palette.PoolWater, new Vector3(0f, 0.2f + (h - 0.2f) * 0.5f, 0f), new Vector3(w, h - 0.2f, d));
+        // The tank's glass is its water's own surface (a second translucent box would cost a software rasteriser its fill).
         Shapes.Box(frame, "Rim", Palette.White, new Vector3(0f, 0.2f + h, 0f), new Vector3(w + 0.08f, 0.08f, d + 0.08f));
         foreach ((string n, float x, float z) in new[] { ("PostA", -1f, -1f), ("PostB", 1f, -1f), ("PostC", -1f, 1f), ("PostD", 1f, 1f) })
             Shapes.Cylinder(frame, n, v.Trim, new Vector3(x * w * 0.5f, Layout.FrameHeight * 0.5f, z * d * 0.5f), 0.12f, Layout.FrameHeight);
