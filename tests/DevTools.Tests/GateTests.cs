@@ -57,15 +57,20 @@ public sealed class GateTests
     public void An_id_answered_on_another_thread_is_decided_on_the_main_thread()
     {
         int readOn = -1, main = Environment.CurrentManagedThreadId;
+        WorkerThreadAttribution? attribution = null;
         using var w = new ConsoleWorld(allowList: null, beforeStart: c =>
         {
-            BackendRegistry.Attribution = new WorkerThreadAttribution(c.Attribution);
+            BackendRegistry.Attribution = attribution = new WorkerThreadAttribution(c.Attribution);
             Resources.Register(InGameConsoleConfig.ConfigResourcePath, () =>
             {
                 readOn = Environment.CurrentManagedThreadId;
                 return new TextAsset(ConsoleWorld.AllowList(ConsoleWorld.DeviceId));
             });
         });
+        // The answer comes from a real thread: once it was asked for, wait for that thread to have answered, so a
+        // loaded machine cannot outrun it with stepped frames.
+        Assert.True(w.Host.StepUntil(() => attribution!.Answering != null, 600));
+        Assert.True(attribution!.Answering!.Join(TimeSpan.FromSeconds(30)));
         Assert.True(w.Host.StepUntil(() => InGameConsoleViewManager.Canvas != null, 600));
         Assert.Equal(main, readOn);
     }
@@ -86,6 +91,13 @@ public sealed class GateTests
         public AttributionInfo? GetAttribution() => inner.GetAttribution();
         public void TrackEvent(AttributionEvent e) => inner.TrackEvent(e);
         public void TrackAdRevenue(AdRevenueReport report) => inner.TrackAdRevenue(report);
-        public void GetGoogleAdId(Action<string> onAnswer) => new Thread(() => onAnswer(inner.GoogleAdId)).Start();
+        public Thread? Answering { get; private set; }
+
+        public void GetGoogleAdId(Action<string> onAnswer)
+        {
+            var t = new Thread(() => onAnswer(inner.GoogleAdId));
+            t.Start();
+            Answering = t;
+        }
     }
 }
