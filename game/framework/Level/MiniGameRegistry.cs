@@ -44,6 +44,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.MiniGame_ThrowBallToBucket.ThrowBeachBallTemplate.Entry,
         GameMechBehaviours.MiniGames.DuckShoot.DuckShootTemplate.Entry,
         global::SortingSeaShellsTemplate.Entry,
+        global::RingStackTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_JumpPillow.JumpPillowTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.MergeGems.MergeGemsTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.WheelOfFortune.WheelTemplate.Entry,
