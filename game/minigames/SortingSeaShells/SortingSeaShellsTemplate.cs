@@ -214,6 +214,7 @@ public static class SortingSeaShellsTemplate
 
     // ----- the baskets -----
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] AreaNames = ["Left", "Mid", "Right"];
 
     private static Animator BuildStacks(Transform parent, out SortingAreasBehaviour left, out SortingAreasBehaviour mid, out SortingAreasBehaviour right)
