@@ -51,6 +51,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.CleanTheBeach.CleanTheBeachTemplate.Entry,
         GameMechBehaviours.MiniGames.Toma.TomaTemplate.Entry,
         GameMechBehaviours.MiniGames.ChickenFight.ChickenFightTemplate.Entry,
+        global::BananaRaceTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>
