@@ -177,7 +177,9 @@ public sealed class BananaRaceLevelTests : IDisposable
         Assert.Equal(0f, game.Player.transform.position.X, 0.01f);
         Assert.Equal(BananaRacersMiniGameManager.FailSpeed, game.Player.ForwardSpeed);
         Assert.Equal(1, ((RecordingHaptics)Platform.Haptics).Count(HapticTypes.Warning));
-        _player.Wait(0.2f);
+        // The race is over: a drag no longer steers the boat along the wall.
+        _player.Drag(_player.OpenSpot(), _player.OpenSpot() + new Vector2(-60f, 0f), 0.2f);
+        Assert.Equal(0f, game.Player.transform.position.X, 0.01f);
         Assert.Equal("Banana_Fail", game.Animators.Banana.GetCurrentAnimatorStateInfo(0).name);
         Assert.Equal("Duck_Fail", game.Animators.Duck.GetCurrentAnimatorStateInfo(0).name);
         Assert.All(game.Animators.Children, a => Assert.Equal(BananaRacersMiniGameManager.FailState, a.GetCurrentAnimatorStateInfo(0).name));

@@ -4,7 +4,8 @@ using Utilities;
 /// <summary>
 /// The banana boat. It waits at the world origin until the first press, then runs ahead at its forward speed on
 /// every physics step. Each drag move sets a steering target beside it (55 units per inch of drag, twice over,
-/// within the border) that the boat slides to, turned towards the way it steers; a release straightens it.
+/// within the border) that the boat slides to, turned towards the way it steers; a release straightens it. Once
+/// the race has ended (the finish or an obstacle) drags no longer steer it.
 /// </summary>
 public sealed class BananaPlayerController : MonoBehaviour
 {
@@ -96,6 +97,7 @@ public sealed class BananaPlayerController : MonoBehaviour
 
     private void OnDragged(PointerEventData e)
     {
+        if (_manager != null && _manager.IsLevelEnded) return; // the race is over: the boat no longer answers the finger
         _deltaInput = e.delta.X;
         Vector3 p = transform.position;
         _targetPosition = p;

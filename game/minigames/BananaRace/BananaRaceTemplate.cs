@@ -35,8 +35,8 @@ public static class BananaRaceTemplate
         public const float StartCoinsFrom = 12f, CoinSpacing = 4f;
         public const int StartCoins = 5;
         /// <summary>The camera's place and aim in the rig (which keeps level with the boat).</summary>
-        public static readonly Vector3 CameraPos = new(0f, 6.2f, -11.5f);
-        public static readonly Vector3 CameraLook = new(0f, 0.6f, 13f);
+        public static readonly Vector3 CameraPos = new(0f, 7.4f, -13.5f);
+        public static readonly Vector3 CameraLook = new(0f, 0.4f, 16f);
         public const float FieldOfView = 58f, Far = 150f;
         /// <summary>The obstacles' trigger volumes reach from below the water to this height.</summary>
         public const float ObstacleHeight = 3.6f;
@@ -152,7 +152,7 @@ public static class BananaRaceTemplate
         Shapes.Capsule(model, "Tail", Palette.Lemon, new Vector3(0f, 0.7f, -2.8f), 0.8f, 1.2f, new Vector3(-60f, 0f, 0f));
         Shapes.Cylinder(model, "TailTip", Palette.LeafDark, new Vector3(0f, 1.02f, -3.15f), 0.3f, 0.25f, new Vector3(-60f, 0f, 0f));
         foreach (float side in new[] { -1f, 1f })
-            Shapes.Capsule(model, side < 0f ? "FloatL" : "FloatR", Palette.Tangerine, new Vector3(side * 0.78f, 0.3f, -0.2f), 0.5f, 4.2f, new Vector3(90f, 0f, 0f));
+            Shapes.Capsule(model, side < 0f ? "FloatL" : "FloatR", Palette.Tangerine, new Vector3(side * 0.72f, 0.22f, -0.3f), 0.36f, 3.6f, new Vector3(90f, 0f, 0f));
         foreach ((string n, float z) in new[] { ("Handle0", 0.75f), ("Handle1", -0.85f) })
             Shapes.Torus(model, n, Palette.Ink, new Vector3(0f, 1.12f, z), 0.42f, 0.6f, new Vector3(90f, 0f, 0f));
 
@@ -161,8 +161,8 @@ public static class BananaRaceTemplate
         Animator back = BuildRider(model, "Rider1", Outfit.Purple, new Vector3(0f, 0f, -1.5f));
         Animator banana = StateMachines.Attach(model.gameObject, BananaStates());
 
-        ParticleSystem wake = Wake(t, "BananaWake", new Vector3(0f, 0.15f, -3.1f), 26f, 0.55f);
-        ParticleSystem spray = Wake(t, "DuckWake", new Vector3(0f, 0.2f, 2.8f), 18f, 0.4f);
+        ParticleSystem wake = Wake(t, "BananaWake", new Vector3(0f, 0.15f, -3.1f), 26f, 0.4f);
+        ParticleSystem spray = Wake(t, "DuckWake", new Vector3(0f, 0.2f, 2.8f), 18f, 0.3f);
 
         animators = t.gameObject.AddComponent<AnimatorsController>();
         animators._duckAnimator = duck;
@@ -224,7 +224,7 @@ public static class BananaRaceTemplate
         capsule.height = 1.3f;
         Transform figure = Shapes.Node(t, "Seat", new Vector3(0f, 0.55f, 0f));
         FigureRig rig = FigureRig.Build(outfit, figure, Figure);
-        Shapes.Box(rig.Torso, "Vest", Palette.Coral, new Vector3(0f, 0.3f, 0f), new Vector3(0.5f, 0.36f, 0.4f));
+        Shapes.Box(rig.Torso, "Vest", Palette.Coral, new Vector3(0f, 0.3f, 0f), new Vector3(0.52f, 0.36f, 0.52f));
         return StateMachines.Attach(figure.gameObject, RiderStates());
     }
 
