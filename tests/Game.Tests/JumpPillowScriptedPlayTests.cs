@@ -68,6 +68,17 @@ public sealed class JumpPillowScriptedPlayTests : IDisposable
     }
 
     [Fact]
+    public void In_the_game_the_level_is_lit_by_its_own_sun()
+    {
+        _player.Wait(0.5f);
+        JumpPillowMinigameManager game = _player.GameAs<JumpPillowMinigameManager>();
+        Light? sun = RenderSettings.ActiveSun;
+        Assert.NotNull(sun);
+        Assert.True(sun.transform.IsChildOf(game.transform), $"the sun is {sun.name}, not the level's own");
+        Assert.False(_world.Scene.Sun.gameObject.activeInHierarchy);
+    }
+
+    [Fact]
     public void A_tap_on_the_key_balloon_gives_the_key_and_does_not_make_the_jumper_jump()
     {
         _player.TapKeyBalloon();

@@ -186,9 +186,11 @@ public sealed class MiniGameSystemManager : MonoBehaviour
             Debug.LogError($"no mini-game template of the kind {type}; the level cannot start");
             return;
         }
-        OpenLightAndShadowSettingsOverridedPrefab(template);
         MiniGameManager copy = Instantiate(template.gameObject, transform, true).GetComponent<MiniGameManager>()!;
         copy.gameObject.name = template.gameObject.name;
+        // The copy's lighting set, the template's as copied: a sun of the kind's own is the copy's light (the
+        // template's stays inactive and would light nothing).
+        OpenLightAndShadowSettingsOverridedPrefab(copy);
         CurrentMiniGameManager = copy;
         copy.Started += _onMiniGameStarted;
         copy.Scored += _onMiniGameScored;
