@@ -79,6 +79,37 @@ public sealed class JumpPillowScriptedPlayTests : IDisposable
     }
 
     [Fact]
+    public void The_power_gauge_shows_whole_below_the_hud()
+    {
+        Play(taps: 0);
+        _player.Wait(0.4f); // its opening has played out
+        Camera camera = _player.Game.MiniGameCamera;
+        RectTransform panel = (RectTransform)Controller.Gauge.Panel.transform;
+        Rect gauge = OnScreen(camera, panel, (RectTransform)panel.Find("Window/Title")!);
+        Assert.True(gauge.xMin >= 0f && gauge.xMax <= Screen.width && gauge.yMin >= 0f, $"the gauge {gauge} is off the window");
+        foreach (RectTransform part in _world.Scene.Hud.GetComponentsInChildren<RectTransform>())
+            if (part.name is "Level" or "Money" or "VibrateButton" or "Score")
+                Assert.False(gauge.Overlaps(OnScreen(null, part)), $"the gauge {gauge} overlaps the HUD's {part.name}");
+    }
+
+    /// <summary>The screen rectangle (pixels) that <paramref name="parts"/> cover, drawn by <paramref name="camera"/> or (none) on a screen overlay.</summary>
+    private static Rect OnScreen(Camera? camera, params RectTransform[] parts)
+    {
+        float xMin = float.MaxValue, yMin = float.MaxValue, xMax = float.MinValue, yMax = float.MinValue;
+        var corners = new Vector3[4];
+        foreach (RectTransform part in parts)
+        {
+            part.GetWorldCorners(corners);
+            foreach (Vector3 c in corners)
+            {
+                Vector3 p = camera != null ? camera.WorldToScreenPoint(c) : c;
+                (xMin, yMin, xMax, yMax) = (MathF.Min(xMin, p.X), MathF.Min(yMin, p.Y), MathF.Max(xMax, p.X), MathF.Max(yMax, p.Y));
+            }
+        }
+        return Rect.MinMaxRect(xMin, yMin, xMax, yMax);
+    }
+
+    [Fact]
     public void A_tap_on_the_key_balloon_gives_the_key_and_does_not_make_the_jumper_jump()
     {
         _player.TapKeyBalloon();

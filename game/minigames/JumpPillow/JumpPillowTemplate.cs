@@ -487,7 +487,8 @@ public static class JumpPillowTemplate
         scaler.screenMatchMode = CanvasScaler.ScreenMatchMode.Expand;
         var root = (RectTransform)go.transform;
 
-        RectTransform panel = UiBuild.At(root, "ThrowPower", new Vector2(0.5f, 0.77f), Vector2.Zero, new Vector2(400f, 260f));
+        // Low on the screen: the HUD keeps the top, the flight fills the middle.
+        RectTransform panel = UiBuild.At(root, "ThrowPower", new Vector2(0.5f, 0.28f), Vector2.Zero, new Vector2(400f, 260f));
         RectTransform window = RectTransform.CreateFilling(panel, "Window");
         UiBuild.RoundedImage(UiBuild.At(window, "Shade", new Vector2(0.5f, 0.5f), new Vector2(4f, -6f), new Vector2(400f, 250f)), UiColors.Shade, 34);
         UiBuild.RoundedImage(UiBuild.At(window, "Back", new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(400f, 250f)), Palette.White, 34);
