@@ -44,6 +44,8 @@ public sealed class MergebleGemsDataManager : MonoBehaviour
 
     [NonSerialized] private Dictionary<SerializableVector2Int, TileData>? _gridData;
     [NonSerialized] private readonly StringBuilder _json = new(6000);
+    [NonSerialized] private SerializableVector2Int? _aheadAt;
+    [NonSerialized] private TileData? _ahead;
 
     /// <summary>Highest tier number ever placed on the board, 1 to <see cref="TopTier"/> (a stored value outside reads as the nearest).</summary>
     public static int MaximumOpenedTier
@@ -93,11 +95,24 @@ public sealed class MergebleGemsDataManager : MonoBehaviour
     {
         Dictionary<SerializableVector2Int, TileData> grid = GetDictionary();
         grid[pos] = data;
-        PlayerPrefs.SetString(GridDataKey, Write(grid, _json));
+        if (pos.Equals(_aheadAt)) (_aheadAt, _ahead) = (null, null);
+        Save();
     }
 
     /// <summary>Writes the board as it is now (after changes made through the cells' shared records).</summary>
-    public void Save() => PlayerPrefs.SetString(GridDataKey, Write(GetDictionary(), _json));
+    public void Save() => PlayerPrefs.SetString(GridDataKey, Write(GetDictionary(), _json, _aheadAt, _ahead));
+
+    /// <summary>
+    /// Stores what a merge under way makes before it has played out: until <paramref name="pos"/> is set again, the
+    /// stored board holds <paramref name="outcome"/> there. The gems that fly into the merge leave their cells at
+    /// once, so a visit that ends mid-merge (the program killed, the skip pressed) keeps the merged gem rather than
+    /// losing the gems that went into it.
+    /// </summary>
+    public void StoreAhead(SerializableVector2Int pos, TileData outcome)
+    {
+        (_aheadAt, _ahead) = (pos, outcome);
+        Save();
+    }
 
     private static Dictionary<SerializableVector2Int, TileData>? Load()
     {
@@ -143,8 +158,12 @@ public sealed class MergebleGemsDataManager : MonoBehaviour
         return grid;
     }
 
-    /// <summary>The stored form: one compact JSON array of the entries in dictionary order.</summary>
-    public static string Write(Dictionary<SerializableVector2Int, TileData> grid, StringBuilder? into = null)
+    /// <summary>
+    /// The stored form: one compact JSON array of the entries in dictionary order (with <paramref name="instead"/> in
+    /// place of the entry at <paramref name="at"/>, when given).
+    /// </summary>
+    public static string Write(Dictionary<SerializableVector2Int, TileData> grid, StringBuilder? into = null,
+        SerializableVector2Int? at = null, TileData? instead = null)
     {
         StringBuilder b = into ?? new StringBuilder(6000);
         b.Clear().Append('[');
@@ -153,9 +172,10 @@ public sealed class MergebleGemsDataManager : MonoBehaviour
         {
             if (!first) b.Append(',');
             first = false;
+            TileData v = instead != null && e.Key.Equals(at) ? instead : e.Value;
             b.Append("{\"Key\":{\"X\":").Append(e.Key.X).Append(",\"Y\":").Append(e.Key.Y)
-                .Append("},\"Value\":{\"TileState\":").Append((int)e.Value.TileState)
-                .Append(",\"TierType\":").Append((int)e.Value.TierType).Append("}}");
+                .Append("},\"Value\":{\"TileState\":").Append((int)v.TileState)
+                .Append(",\"TierType\":").Append((int)v.TierType).Append("}}");
         }
         return b.Append(']').ToString();
     }

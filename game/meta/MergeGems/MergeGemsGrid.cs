@@ -80,6 +80,9 @@ public sealed class MergeGemsGrid : MonoBehaviour
     /// <summary>Puts <paramref name="data"/> at <paramref name="pos"/> in the stored board and writes it.</summary>
     public void SetData(SerializableVector2Int pos, TileData data) => _dataManager?.SetData(pos, data);
 
+    /// <summary>Stores a merge's outcome at <paramref name="pos"/> before it has played out (<see cref="MergebleGemsDataManager.StoreAhead"/>).</summary>
+    public void StoreAhead(SerializableVector2Int pos, TileData outcome) => _dataManager?.StoreAhead(pos, outcome);
+
     public void LockedWithRewarded(MergeGemGridTile? tile) => _lockedWRearded = tile;
 
     public void Locked(MergeGemGridTile? tile) => _locked = tile;

@@ -213,7 +213,10 @@ public sealed class MergebleObject : PlayerInputBase
 
     // ----- merging -----
 
-    /// <summary>The other gems of the group fly into this one.</summary>
+    /// <summary>
+    /// The other gems of the group fly into this one. Their cells are empty at once, so the stored board already
+    /// holds the gem of the next tier on this cell: a visit that ends before the merge has played out keeps it.
+    /// </summary>
     private void MergeInto()
     {
         _mergeFinishedCounter = 0;
@@ -224,6 +227,10 @@ public sealed class MergebleObject : PlayerInputBase
             other.MoveToMerge(this);
         }
         _group.Clear();
+        int next = (int)MergebleTierType + 1;
+        if (_tile == null || _mergeGemsMiniGameManager?.MergeGemsGrid is not { } grid || next > MergebleGemsDataManager.TopTier) return;
+        if (next > MergebleGemsDataManager.MaximumOpenedTier) MergebleGemsDataManager.MaximumOpenedTier = next;
+        grid.StoreAhead(_tile.Position, new TileData(TileState.Occupied, (MergebleTierTypes)next));
     }
 
     private void MoveToMerge(MergebleObject target)

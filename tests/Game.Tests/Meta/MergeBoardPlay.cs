@@ -62,12 +62,12 @@ public sealed class MergeBoardPlay : IDisposable
         return grid!.ToDictionary(e => (e.Key.X, e.Key.Y), e => (e.Value.TileState, e.Value.TierType));
     }
 
-    /// <summary>Drags the gem of one cell onto another and waits until the board is still again.</summary>
-    public void Move((int X, int Y) from, (int X, int Y) to)
+    /// <summary>Drags the gem of one cell onto another and (unless told not to) waits until the board is still again.</summary>
+    public void Move((int X, int Y) from, (int X, int Y) to, bool settle = true)
     {
         MergebleObject gem = Cell(from.X, from.Y).MergebleObject ?? throw new InvalidOperationException($"no gem at {from}");
         Player.Drag(Player.ScreenPointOf(gem.transform.position + new Vector3(0f, 0.5f, 0f)), Player.ScreenPointOf(Cell(to.X, to.Y).transform.position), 0.3f);
-        Settle();
+        if (settle) Settle();
     }
 
     /// <summary>Waits until no gem moves or merges.</summary>

@@ -65,6 +65,32 @@ public sealed class MergeBoardStoreTests
         }
     }
 
+    [Fact]
+    public void A_launch_that_ends_while_three_gems_merge_leaves_the_merged_gem_on_the_board()
+    {
+        string data = Path.Combine(Path.GetTempPath(), "merge-cut-short-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using (var first = new MergeBoardPlay(dataDirectory: data))
+            {
+                first.Move((4, 5), (5, 5), settle: false);
+                // The two other gems have left their cells and fly into the moved one: the program ends here.
+                first.Player.WaitUntil(() => first.At(6, 5).TileState == Opened && first.At(5, 4).TileState == Opened, 5f, "the gems flying together");
+                Assert.Equal(Tier1, first.Cell(5, 5).MergebleObject!.MergebleTierType);
+                first.World.Step(1);
+                World.Current.Prefs.WaitForWrites(); // what the file holds once the frame's write is done
+                Assert.True(MergebleGemsDataManager.TryParse(StoredOnDisk(data), out var onDisk, out _));
+                Assert.Equal((Occupied, Tier2), (onDisk![new SerializableVector2Int(5, 5)].TileState, onDisk[new SerializableVector2Int(5, 5)].TierType));
+            }
+            using var second = new MergeBoardPlay(order: "\"Ya\"", dataDirectory: data);
+            Assert.Equal(Tier2, second.Gems()[(5, 5)]);
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
     private static string StoredOnDisk(string data)
     {
         using JsonDocument prefs = JsonDocument.Parse(File.ReadAllBytes(Path.Combine(data, PreferenceStore.FileName)));
