@@ -32,7 +32,7 @@ public sealed class RandomPlayTests(ITestOutputHelper output)
         MiniGameEntry entry = MiniGameRegistry.Find(MiniGameRegistry.Entries, kind)!;
         string id = entry.IdOf(variant).ToString();
         using var world = new GameWorld(MiniGameRegistry.Entries, remote: r => r["LevelOrder"] = $"\"{id}\"");
-        var player = new RandomPlayer(world, seed: 1 + (int)entry.Type * 100 + variant);
+        var player = new RandomPlayer(world, seed: 1 + (int)entry.Type * 100 + variant) { Help = RandomPlayHelp.For(entry.Type, world) };
         player.Play(levels: 2);
         Assert.Equal(2, player.Results.Count);
         Assert.Equal(2, world.Session.CurrentLevelIndex);

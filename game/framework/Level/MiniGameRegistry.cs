@@ -46,6 +46,7 @@ public static class MiniGameRegistry
         global::SortingSeaShellsTemplate.Entry,
         global::RingStackTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_JumpPillow.JumpPillowTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_SunBedSorting.SunBedSortingTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.MergeGems.MergeGemsTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.WheelOfFortune.WheelTemplate.Entry,
         GameMechBehaviours.MiniGames.CleanTheBeach.CleanTheBeachTemplate.Entry,

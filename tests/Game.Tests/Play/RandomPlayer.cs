@@ -26,6 +26,15 @@ public sealed class RandomPlayer
     /// <summary>One level that goes on for this long, gains or not, counts as a soft lock too.</summary>
     public float LevelTimeLimitSeconds { get; init; } = 1200f;
 
+    /// <summary>
+    /// For a kind that random input alone cannot win (a puzzle without a way to lose): one purposeful move towards
+    /// the win, made through the player's input in place of a random action now and then (<see cref="HelpChance"/>)
+    /// while the level plays. The random actions in between still come, so they must never make the level unwinnable.
+    /// </summary>
+    public Action? Help { get; init; }
+
+    public double HelpChance { get; init; } = 0.2;
+
     private readonly GameWorld _world;
     private readonly System.Random _random;
     private readonly List<bool> _results = new();
@@ -117,6 +126,11 @@ public sealed class RandomPlayer
             && _random.NextDouble() < 0.5)
         {
             Host.Tap(GameWorld.ScreenCentre(content.RetryButton!));
+            return;
+        }
+        if (Help != null && UIManager.ActivePopupType == null && CurrentMiniGameManager is { IsFinished: false } && _random.NextDouble() < HelpChance)
+        {
+            Help();
             return;
         }
         if (_random.NextDouble() < 0.2 && RandomButton() is { } button)

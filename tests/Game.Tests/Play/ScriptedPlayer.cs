@@ -150,9 +150,27 @@ public sealed class ScriptedPlayer
 
     public void Tap(GameObject thing) => Tap(ScreenPointOf(thing));
 
-    /// <summary>Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="seconds"/>, releases.</summary>
-    public void Drag(Vector2 from, Vector2 to, float seconds = 0.3f)
-        => Host.Drag(from, to, Math.Max(1, (int)MathF.Round(seconds / HeadlessHost.DefaultDelta)));
+    /// <summary>
+    /// Presses at <paramref name="from"/>, moves to <paramref name="to"/> over <paramref name="seconds"/>, releases; with
+    /// <paramref name="hold"/>, keeps the finger still at <paramref name="to"/> that long first (as a player settles a drop).
+    /// </summary>
+    public void Drag(Vector2 from, Vector2 to, float seconds = 0.3f, float hold = 0f)
+    {
+        int frames = Math.Max(1, (int)MathF.Round(seconds / HeadlessHost.DefaultDelta));
+        if (hold <= 0f)
+        {
+            Host.Drag(from, to, frames);
+            return;
+        }
+        Press(from);
+        for (int i = 1; i <= frames; i++)
+        {
+            Host.Input.PointerMove(Vector2.LerpClamped(from, to, i / (float)frames));
+            Host.Step();
+        }
+        Wait(hold);
+        Release();
+    }
 
     /// <summary>Drags a thing from where it is on screen to a world point (through the same camera).</summary>
     public void Drag(Component thing, Vector3 toWorld, float seconds = 0.3f)

@@ -1,0 +1,40 @@
+using Engine;
+
+namespace GameMechBehaviours.MiniGames.MiniGame_SunBedSorting;
+
+/// <summary>
+/// SunBedSorting: twelve places lie on four sun beds of three; swim rings in red, blue and green lie on some of
+/// them. The player drags rings from place to place; a bed holding three rings of one colour is finished (its rings
+/// play "Done", stay put and pay 50). When every ring lies on a finished bed the level is won, a second later.
+/// There is no failure, no second chance and the restart button is hidden. The controller plays the level.
+/// </summary>
+public sealed class SunBedSortingMiniGameManager : MiniGameManager
+{
+    internal SunBedSortingController _sunBedSortingController = null!;
+    [NonSerialized] private int _levelIndex;
+
+    public SunBedSortingController Controller => _sunBedSortingController;
+
+    public override Camera MiniGameCamera => _sunBedSortingController.miniGameCamera;
+    public override Canvas? MiniGameCanvas => _sunBedSortingController.miniGameCanvas;
+    public override bool HideRestartButton => true;
+    public override bool HasOwnRestartSystem => false;
+
+    protected override void OnJustBeforeMiniGameActivated(int minigameLevelIndex) => _levelIndex = minigameLevelIndex;
+
+    protected override void OnJustAfterMiniGameActivated()
+    {
+        if (!_sunBedSortingController.Init(_levelIndex))
+        {
+            // Content that cannot be played (logged by the controller): the level ends at once, so the game goes on.
+            StartMiniGame();
+            FinishMiniGame(false);
+            return;
+        }
+        StartMiniGame();
+    }
+
+    protected override void OnJustBeforeMiniGameDeActivated() { }
+
+    protected override void OnJustAfterMiniGameDeActivated() { }
+}
