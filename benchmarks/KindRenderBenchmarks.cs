@@ -20,8 +20,11 @@ public class KindRenderBenchmarks
 {
     /// <summary>Every registered kind and the chest room; <c>BENCH_KINDS=WaterBall,ChestRoom</c> picks some.</summary>
     public static IEnumerable<string> Kinds()
+        => Picked(MiniGameRegistry.Entries.Select(e => e.Name).Append(AppOptions.ChestRoomName));
+
+    /// <summary>The kinds <c>BENCH_KINDS</c> names among <paramref name="all"/>, or all of them when it names none.</summary>
+    internal static IEnumerable<string> Picked(IEnumerable<string> all)
     {
-        IEnumerable<string> all = MiniGameRegistry.Entries.Select(e => e.Name).Append(AppOptions.ChestRoomName);
         string[] picked = (Environment.GetEnvironmentVariable("BENCH_KINDS") ?? "").Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
         return picked.Length == 0 ? all : all.Where(k => picked.Contains(k, StringComparer.OrdinalIgnoreCase));
     }

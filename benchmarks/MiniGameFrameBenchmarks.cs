@@ -35,7 +35,8 @@ public class MiniGameFrameBenchmarks
     [ParamsSource(nameof(Kinds))]
     public string Kind { get; set; } = "";
 
-    public static IEnumerable<string> Kinds() => MiniGameRegistry.Entries.Where(e => !OwnBenchmark.Contains(e.Type)).Select(e => e.Name);
+    /// <summary>Every registered kind but those measured on their own; <c>BENCH_KINDS=WaterBall,DuckShoot</c> picks some.</summary>
+    public static IEnumerable<string> Kinds() => KindRenderBenchmarks.Picked(MiniGameRegistry.Entries.Where(e => !OwnBenchmark.Contains(e.Type)).Select(e => e.Name));
 
     /// <summary>Kinds whose level ends by itself, measured by a benchmark of their own (<see cref="CannonShotFrameBenchmarks"/>).</summary>
     private static readonly MiniGameTypes[] OwnBenchmark = [MiniGameTypes.CannonShot];

@@ -47,6 +47,7 @@ public static class MiniGameRegistry
         global::RingStackTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_JumpPillow.JumpPillowTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_SunBedSorting.SunBedSortingTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.SaveTheGirlTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.MergeGems.MergeGemsTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.WheelOfFortune.WheelTemplate.Entry,
         GameMechBehaviours.MiniGames.CleanTheBeach.CleanTheBeachTemplate.Entry,

@@ -1,4 +1,7 @@
 using Game.Tests.Flow;
+using Engine;
+using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl;
+using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.Triggers;
 using GameMechBehaviours.MiniGames.MiniGame_SunBedSorting;
 using static Managers.MiniGameSystemManager;
 
@@ -14,6 +17,7 @@ internal static class RandomPlayHelp
     public static Action? For(MiniGameTypes kind, GameWorld world) => kind switch
     {
         MiniGameTypes.SunBedSorting => SunBedSorting(world),
+        MiniGameTypes.SaveTheGirl => SaveTheGirl(world),
         _ => null,
     };
 
@@ -31,5 +35,39 @@ internal static class RandomPlayHelp
             (ObjectPlace from, ObjectPlace to) = solver!.Next();
             player.Drag(player.ScreenPointOf(from.Pivot.position), player.ScreenPointOf(to.Pivot.position), 0.3f, hold: 0.1f);
         };
+    }
+
+    /// <summary>The boy led a few steps along a way round the obstacles, towards the girl and then the finish.</summary>
+    private static Action SaveTheGirl(GameWorld world)
+    {
+        ScriptedPlayer? player = null;
+        return () =>
+        {
+            if (CurrentMiniGameManager is not SaveTheGirlMiniGameManager game || game.Controller.IsWon || !game.Controller._fingerTracking.enabled) return;
+            player ??= new ScriptedPlayer(world);
+            SaveTheGirlGameController c = game.Controller;
+            Vector3 goal = c.GetComponentInChildren<TargetTrigger>()!.reached ? SaveTheGirlTemplate.Layout.FinishCircle : SaveTheGirlTemplate.Layout.GirlCircle;
+            LeadTowards(player, c.characterRigidbody, goal, SaveTheGirlTemplate.Layout.HalfWidth, SaveTheGirlTemplate.Layout.Near, SaveTheGirlTemplate.Layout.Far);
+        };
+    }
+
+    /// <summary>Leads a finger-chasing body up to <paramref name="steps"/> units along a way to <paramref name="goal"/> inside the play area.</summary>
+    private static void LeadTowards(ScriptedPlayer player, Rigidbody body, Vector3 goal, float halfWidth, float near, float far, float steps = 3f)
+    {
+        var min = new Vector2(-halfWidth + 0.3f, near + 0.3f);
+        var max = new Vector2(halfWidth - 0.3f, far - 0.3f);
+        List<Vector3>? way = FingerChase.Route(FingerChase.Flat(body.position), goal, body, min, max);
+        if (way == null) return;
+        var part = new List<Vector3>();
+        Vector3 at = FingerChase.Flat(body.position);
+        float travelled = 0f;
+        foreach (Vector3 p in way)
+        {
+            travelled += Vector3.Distance(at, p);
+            part.Add(p);
+            at = p;
+            if (travelled >= steps) break;
+        }
+        FingerChase.Lead(player, body, part, settle: 1f);
     }
 }
