@@ -174,7 +174,6 @@ public static class SaveTheGirlTemplate
         Transform glow = Shapes.Node(t, "Glow");
         Shapes.Cylinder(glow, "Disc", color.WithAlpha(0.45f), new Vector3(0f, 0.02f, 0f), d * 0.92f, 0.02f);
         Shapes.Torus(glow, "Bright", color, new Vector3(0f, 0.05f, 0f), d * 1.02f, 0.14f);
-        Shapes.Cylinder(glow, "Beam", color.WithAlpha(0.18f), new Vector3(0f, 1.1f, 0f), d * 0.7f, 2.2f);
         SphereCollider area = t.gameObject.AddComponent<SphereCollider>();
         area.isTrigger = true;
         area.radius = Layout.CircleRadius * 0.8f;

@@ -48,9 +48,10 @@ internal static class FingerChase
     /// A way on the floor (y = 0) from <paramref name="from"/> to <paramref name="to"/> inside <paramref name="min"/>
     /// to <paramref name="max"/> (x and z) that keeps <paramref name="clearance"/> from every solid collider but the
     /// body's own: grid cells of <paramref name="cell"/>, searched breadth first; the start's and the goal's cells are taken as free.
+    /// With <paramref name="reach"/>, the way may end at any free cell that close to the goal (something next to a wall).
     /// None when there is no way.
     /// </summary>
-    public static List<Vector3>? Route(Vector3 from, Vector3 to, Rigidbody body, Vector2 min, Vector2 max, float clearance = 0.45f, float cell = 0.3f)
+    public static List<Vector3>? Route(Vector3 from, Vector3 to, Rigidbody body, Vector2 min, Vector2 max, float clearance = 0.45f, float cell = 0.3f, float reach = 0f)
     {
         int nx = (int)((max.X - min.X) / cell) + 1, nz = (int)((max.Y - min.Y) / cell) + 1;
         Vector3 Centre(int x, int z) => new(min.X + x * cell, 0f, min.Y + z * cell);
@@ -78,9 +79,10 @@ internal static class FingerChase
         while (queue.Count > 0)
         {
             (int x, int z) = queue.Dequeue();
-            if ((x, z) == (tx, tz))
+            bool there = (x, z) == (tx, tz);
+            if (there || (reach > 0f && Vector3.Distance(Centre(x, z), Flat(to)) <= reach))
             {
-                var way = new List<Vector3> { to };
+                var way = new List<Vector3> { there ? to : Centre(x, z) };
                 for ((int, int) c = previous[(x, z)]; c != (sx, sz); c = previous[c]) way.Add(Centre(c.Item1, c.Item2));
                 way.Reverse();
                 return way;

@@ -1,5 +1,6 @@
 using Game.Tests.Flow;
 using Engine;
+using GameMechBehaviours.MiniGames.MiniGame_GarbageBag;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.Triggers;
 using GameMechBehaviours.MiniGames.MiniGame_SunBedSorting;
@@ -18,6 +19,7 @@ internal static class RandomPlayHelp
     {
         MiniGameTypes.SunBedSorting => SunBedSorting(world),
         MiniGameTypes.SaveTheGirl => SaveTheGirl(world),
+        MiniGameTypes.GarbageBag => GarbageBag(world),
         _ => null,
     };
 
@@ -51,12 +53,31 @@ internal static class RandomPlayHelp
         };
     }
 
+    /// <summary>The walker led a few steps along a way round the obstacles, towards the item nearest him.</summary>
+    private static Action GarbageBag(GameWorld world)
+    {
+        ScriptedPlayer? player = null;
+        return () =>
+        {
+            if (CurrentMiniGameManager is not GarbageBagMiniGameManager game || game.Controller.IsWon || game.Controller.CurrentLevel is not { } level) return;
+            player ??= new ScriptedPlayer(world);
+            Rigidbody body = game.Controller.Walker.Body;
+            CollectibleTrigger? nearest = null;
+            foreach (CollectibleTrigger c in level.ItemsRemaining)
+                if (!c.IsCollected && (nearest == null || Vector3.Distance(c.transform.position, body.position) < Vector3.Distance(nearest.transform.position, body.position)))
+                    nearest = c;
+            if (nearest == null) return;
+            LeadTowards(player, body, FingerChase.Flat(nearest.transform.position), GarbageBagTemplate.Layout.HalfWidth, GarbageBagTemplate.Layout.Near,
+                GarbageBagTemplate.Layout.Far, reach: 0.8f);
+        };
+    }
+
     /// <summary>Leads a finger-chasing body up to <paramref name="steps"/> units along a way to <paramref name="goal"/> inside the play area.</summary>
-    private static void LeadTowards(ScriptedPlayer player, Rigidbody body, Vector3 goal, float halfWidth, float near, float far, float steps = 3f)
+    private static void LeadTowards(ScriptedPlayer player, Rigidbody body, Vector3 goal, float halfWidth, float near, float far, float steps = 3f, float reach = 0f)
     {
         var min = new Vector2(-halfWidth + 0.3f, near + 0.3f);
         var max = new Vector2(halfWidth - 0.3f, far - 0.3f);
-        List<Vector3>? way = FingerChase.Route(FingerChase.Flat(body.position), goal, body, min, max);
+        List<Vector3>? way = FingerChase.Route(FingerChase.Flat(body.position), goal, body, min, max, reach: reach);
         if (way == null) return;
         var part = new List<Vector3>();
         Vector3 at = FingerChase.Flat(body.position);

@@ -1,0 +1,127 @@
+using System.Collections;
+using Engine;
+using GameMechBehaviours.Level;
+using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl;
+using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.Control;
+using GameMechBehaviours.Tutorial;
+using Managers;
+using Utilities;
+
+namespace GameMechBehaviours.MiniGames.MiniGame_GarbageBag;
+
+/// <summary>
+/// Plays a GarbageBag level: lays out its rubbish, repeats the tutorial until the first press (which also hides the
+/// press relay, so touches reach the scene), books every item the walker collects and wins, once, when the level's
+/// item count is reached. Items and the walker reach it through <see cref="Instance"/>.
+/// </summary>
+public sealed class GarbageBagController : MonoBehaviour
+{
+    public static GarbageBagController? Instance { get; private set; }
+
+    public const int ItemScore = 50;
+    /// <summary>When the tutorial first shows and how often it comes again; the "done" slide and the wait after it.</summary>
+    public const float TutorialStart = 1f, TutorialRepeat = 3.5f, DoneSlideSeconds = 0.5f, WinDelay = 0.7f;
+    public const float DoneZ = 32f;
+
+    internal Camera miniGameCamera = null!;
+    internal Canvas miniGameCanvas = null!;
+    internal GameObject[] levels = [];
+    [NonSerialized] internal int _collectedItemCounter;
+    [NonSerialized] internal Level? currentLevel;
+    internal InputContainer inputContainer = null!;
+    internal GameObject doneParticle = null!;
+
+    // Set by the template builder: the manager, the finger tracking and the tutorial hand on the same object, the walker.
+    internal GarbageBagMiniGameManager _manager = null!;
+    internal EasyTutorialHandler _tutorial = null!;
+    internal FingerChaseBody _walker = null!;
+    [NonSerialized] private Action? _closeTutorial;
+    [NonSerialized] private bool _won;
+
+    public bool IsWon => _won;
+    public int Collected => _collectedItemCounter;
+    public Level? CurrentLevel => currentLevel;
+    public FingerChaseBody Walker => _walker;
+
+    /// <summary>The share of the level's item count collected so far.</summary>
+    public float CollectingPercent => _collectedItemCounter / (float)currentLevel!.itemCount;
+
+    protected override void Awake() => Instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (_closeTutorial != null) inputContainer.PointerDown -= _closeTutorial;
+        if (Instance == this) Instance = null;
+    }
+
+    /// <summary>
+    /// Lays out level <paramref name="levelIndex"/> and starts the tutorial's repeats. False, with an error, for an
+    /// index that is no level of this game (the levels do not wrap) or a level that could never be won: its item
+    /// count must be at least one (a count of 0 is never "reached") and at most the items it holds.
+    /// </summary>
+    public bool Init(int levelIndex)
+    {
+        if (levelIndex < 0 || levelIndex >= levels.Length)
+        {
+            Debug.LogError($"{name}: there is no level {levelIndex} (the levels are 0 to {levels.Length - 1}); the level cannot be played");
+            return false;
+        }
+        GameObject? layout = levels[levelIndex];
+        Level? template = layout != null && layout.IsAlive ? layout.GetComponent<Level>() : null;
+        if ((template == null ? "is missing" : template.Problem()) is { } problem)
+        {
+            Debug.LogError($"{name}: level {levelIndex} {problem}; the level cannot be played");
+            return false;
+        }
+        currentLevel = LevelLayouts.Instantiate(levels, levelIndex, transform, name)!.GetComponent<Level>();
+        InvokeRepeating(nameof(TutorialPhase), TutorialStart, TutorialRepeat);
+        inputContainer.PointerDown += _closeTutorial ??= CloseTutorial;
+        return true;
+    }
+
+    public void TutorialPhase() => StartCoroutine(TutorialPhaseLate());
+
+    private IEnumerator TutorialPhaseLate()
+    {
+        yield return new WaitForSeconds(0.1f);
+        _tutorial.ShowTutorial(0, 0f);
+        yield return new WaitForSeconds(1.1f);
+        TutorialManager.HideHand();
+        yield return new WaitForSeconds(0.1f);
+        _tutorial.ShowTutorial(1, 0f);
+        yield return new WaitForSeconds(1.1f);
+        TutorialManager.HideHand();
+    }
+
+    /// <summary>The first press anywhere: no more tutorial repeats (one showing plays out), and the relay goes so touches reach the scene.</summary>
+    public void CloseTutorial()
+    {
+        CancelInvoke(nameof(TutorialPhase));
+        if (_closeTutorial != null) inputContainer.PointerDown -= _closeTutorial;
+        inputContainer.gameObject.SetActive(false);
+    }
+
+    /// <summary>An item went into the bag: it pays, and reaching the level's item count wins (once; items after it still pay).</summary>
+    public void OnCollect()
+    {
+        VibrationManager.Vibrate(HapticTypes.Success);
+        _manager.GainScore(ItemScore);
+        _collectedItemCounter++;
+        if (_collectedItemCounter >= currentLevel!.itemCount && !_won)
+        {
+            _won = true;
+            StartCoroutine(Win());
+        }
+    }
+
+    private IEnumerator Win()
+    {
+        doneParticle.SetActive(true);
+        Tween.MoveZ(doneParticle, DoneZ, DoneSlideSeconds);
+        yield return new WaitForSeconds(WinDelay);
+        _manager.FinishMiniGame(true);
+    }
+
+    [StaticReset]
+    internal static void ResetStatics() => Instance = null;
+}
