@@ -27,19 +27,7 @@ public sealed class GarbageBagTests : IDisposable
 
     private void Play(int variant, Action<GarbageBagController>? content = null)
     {
-        MiniGameEntry entry = GarbageBagTemplate.Entry;
-        if (content != null)
-            entry = entry with
-            {
-                BuildTemplate = () =>
-                {
-                    GameObject root = GarbageBagTemplate.Build();
-                    content(root.GetComponent<GarbageBagController>()!);
-                    return root;
-                },
-            };
-        string id = LevelVariants.IdOf(MiniGameTypes.GarbageBag, variant).ToString();
-        _world = new GameWorld([entry], remote: r => r["LevelOrder"] = $"\"{id}\"");
+        _world = GameWorld.Playing(GarbageBagTemplate.Entry, variant, content == null ? null : root => content(root.GetComponent<GarbageBagController>()!));
         _player = new ScriptedPlayer(_world);
     }
 

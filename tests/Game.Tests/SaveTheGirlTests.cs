@@ -28,19 +28,7 @@ public sealed class SaveTheGirlTests : IDisposable
 
     private void Play(int variant, Action<SaveTheGirlGameController>? content = null)
     {
-        MiniGameEntry entry = SaveTheGirlTemplate.Entry;
-        if (content != null)
-            entry = entry with
-            {
-                BuildTemplate = () =>
-                {
-                    GameObject root = SaveTheGirlTemplate.Build();
-                    content(root.GetComponent<SaveTheGirlGameController>()!);
-                    return root;
-                },
-            };
-        string id = LevelVariants.IdOf(MiniGameTypes.SaveTheGirl, variant).ToString();
-        _world = new GameWorld([entry], remote: r => r["LevelOrder"] = $"\"{id}\"");
+        _world = GameWorld.Playing(SaveTheGirlTemplate.Entry, variant, content == null ? null : root => content(root.GetComponent<SaveTheGirlGameController>()!));
         _player = new ScriptedPlayer(_world);
     }
 

@@ -25,19 +25,7 @@ public sealed class SunBedSortingTests : IDisposable
 
     private void Play(int variant, Action<SunBedSortingController>? content = null)
     {
-        MiniGameEntry entry = SunBedSortingTemplate.Entry;
-        if (content != null)
-            entry = entry with
-            {
-                BuildTemplate = () =>
-                {
-                    GameObject root = SunBedSortingTemplate.Build();
-                    content(root.GetComponent<SunBedSortingController>()!);
-                    return root;
-                },
-            };
-        string id = LevelVariants.IdOf(MiniGameTypes.SunBedSorting, variant).ToString();
-        _world = new GameWorld([entry], remote: r => r["LevelOrder"] = $"\"{id}\"");
+        _world = GameWorld.Playing(SunBedSortingTemplate.Entry, variant, content == null ? null : root => content(root.GetComponent<SunBedSortingController>()!));
         _player = new ScriptedPlayer(_world);
     }
 

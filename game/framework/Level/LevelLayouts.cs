@@ -26,6 +26,18 @@ public static class LevelLayouts
     }
 
     /// <summary>
+    /// For a kind whose levels do not wrap: the copy of layout <paramref name="miniGameLevelIndex"/> as
+    /// <see cref="Instantiate{T}"/> makes it, or none (with an error naming <paramref name="owner"/>) for an index
+    /// beyond the list, which is no level of that kind.
+    /// </summary>
+    public static T? InstantiateExactly<T>(IReadOnlyList<T?> layouts, int miniGameLevelIndex, Transform parent, string owner) where T : SceneObject
+    {
+        if (miniGameLevelIndex >= 0 && miniGameLevelIndex < layouts.Count) return Instantiate(layouts, miniGameLevelIndex, parent, owner);
+        Debug.LogError($"{owner}: there is no level {miniGameLevelIndex} (the levels are 0 to {layouts.Count - 1}); the level cannot be played");
+        return null;
+    }
+
+    /// <summary>
     /// A copy of the layout that <paramref name="miniGameLevelIndex"/> plays, made a child of <paramref name="parent"/>
     /// at its local origin; none (with an error naming <paramref name="owner"/>) when the list is empty or holds a
     /// missing layout, which is a content error: the level cannot be played.

@@ -28,6 +28,21 @@ public static class Props
         => Shapes.Plane(parent, name, color ?? Palette.Sand, position, size);
 
     /// <summary>
+    /// A beach running out to the sea along x: sand (<paramref name="sand"/> deep) up to the water line at z =
+    /// <paramref name="waterline"/>, a band of wet sand on it, the surf just beyond and the sea (<paramref name="sea"/>
+    /// deep), all <paramref name="width"/> wide. Big flat parts: put it under the scenery that is batched.
+    /// </summary>
+    public static Transform Shore(Transform? parent, float waterline, float sand = 40f, float sea = 46f, float width = 60f, string name = "Shore")
+    {
+        Transform root = Shapes.Node(parent, name);
+        Ground(root, new Vector2(width, sand), Palette.Sand, new Vector3(0f, 0f, waterline - sand * 0.5f), "Sand");
+        Shapes.Plane(root, "WetSand", Palette.SandShade, new Vector3(0f, 0.01f, waterline), new Vector2(width, 1.2f));
+        Shapes.Plane(root, "Surf", Palette.Foam, new Vector3(0f, 0.02f, waterline + 0.8f), new Vector2(width, 0.5f));
+        Shapes.Plane(root, "Sea", Palette.Sea, new Vector3(0f, -0.02f, waterline + sea * 0.5f), new Vector2(width * 1.5f, sea));
+        return root;
+    }
+
+    /// <summary>
     /// A tiled pool sunk into the ground: white coping around it, pale blue walls, a floor with lane marks and
     /// translucent water just below the coping. <paramref name="width"/> runs along x, <paramref name="length"/> along z.
     /// With a <paramref name="deck"/> size, the ground around the hole (x, z across, centred on the pool) is built

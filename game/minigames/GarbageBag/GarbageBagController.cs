@@ -61,19 +61,16 @@ public sealed class GarbageBagController : MonoBehaviour
     /// </summary>
     public bool Init(int levelIndex)
     {
-        if (levelIndex < 0 || levelIndex >= levels.Length)
-        {
-            Debug.LogError($"{name}: there is no level {levelIndex} (the levels are 0 to {levels.Length - 1}); the level cannot be played");
-            return false;
-        }
-        GameObject? layout = levels[levelIndex];
-        Level? template = layout != null && layout.IsAlive ? layout.GetComponent<Level>() : null;
-        if ((template == null ? "is missing" : template.Problem()) is { } problem)
+        GameObject? copy = LevelLayouts.InstantiateExactly(levels, levelIndex, transform, name);
+        if (copy == null) return false;
+        currentLevel = copy.GetComponent<Level>();
+        if ((currentLevel == null ? "has no Level" : currentLevel.Problem()) is { } problem)
         {
             Debug.LogError($"{name}: level {levelIndex} {problem}; the level cannot be played");
+            Destroy(copy);
+            currentLevel = null;
             return false;
         }
-        currentLevel = LevelLayouts.Instantiate(levels, levelIndex, transform, name)!.GetComponent<Level>();
         InvokeRepeating(nameof(TutorialPhase), TutorialStart, TutorialRepeat);
         inputContainer.PointerDown += _closeTutorial ??= CloseTutorial;
         return true;

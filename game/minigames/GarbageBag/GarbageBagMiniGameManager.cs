@@ -8,10 +8,9 @@ namespace GameMechBehaviours.MiniGames.MiniGame_GarbageBag;
 /// the level's item count wins. There is no failure and no second chance. The controller on the same object plays
 /// the level; the levels do not wrap ("Ta" to "Tc" are the three).
 /// </summary>
-public sealed class GarbageBagMiniGameManager : MiniGameManager
+public sealed class GarbageBagMiniGameManager : ThinMiniGameManager
 {
     internal GarbageBagController controller = null!;
-    [NonSerialized] private int _levelIndex;
 
     public GarbageBagController Controller => controller;
 
@@ -20,21 +19,5 @@ public sealed class GarbageBagMiniGameManager : MiniGameManager
     public override bool HideRestartButton => false;
     public override bool HasOwnRestartSystem => false;
 
-    protected override void OnJustBeforeMiniGameActivated(int minigameLevelIndex) => _levelIndex = minigameLevelIndex;
-
-    protected override void OnJustAfterMiniGameActivated()
-    {
-        if (!controller.Init(_levelIndex))
-        {
-            // Content that cannot be played (logged by the controller): the level ends at once, so the game goes on.
-            StartMiniGame();
-            FinishMiniGame(false);
-            return;
-        }
-        StartMiniGame();
-    }
-
-    protected override void OnJustBeforeMiniGameDeActivated() { }
-
-    protected override void OnJustAfterMiniGameDeActivated() { }
+    protected override bool InitController(int levelIndex) => controller.Init(levelIndex);
 }

@@ -121,10 +121,7 @@ public static class GarbageBagTemplate
     {
         Transform s = Shapes.Node(parent, "Beach");
         float z = Layout.CentreZ;
-        Props.Ground(s, new Vector2(60f, 44f), Palette.Sand, new Vector3(0f, 0f, Layout.Far - 20f), "Sand");
-        Shapes.Plane(s, "WetSand", Palette.SandShade, new Vector3(0f, 0.01f, Layout.Far + 1.6f), new Vector2(60f, 1.2f));
-        Shapes.Plane(s, "Surf", Palette.Foam, new Vector3(0f, 0.02f, Layout.Far + 2.3f), new Vector2(60f, 0.5f));
-        Shapes.Plane(s, "Sea", Palette.Sea, new Vector3(0f, -0.02f, Layout.Far + 25f), new Vector2(90f, 46f));
+        Props.Shore(s, Layout.Far + 1.6f);
         foreach (float x in new[] { -Layout.HalfWidth - 1.1f, Layout.HalfWidth + 1.1f })
         {
             string side = x < 0 ? "L" : "R";
@@ -146,48 +143,17 @@ public static class GarbageBagTemplate
         Props.Umbrella(s, new Vector3(5.8f, 0f, z - 5f), Palette.Coral, 2.4f, -6f, "Umbrella");
         StaticBatchingUtility.Combine(s.gameObject);
 
-        Transform walls = Shapes.Node(parent, "Walls");
-        float length = Layout.Far - Layout.Near, mid = (Layout.Far + Layout.Near) * 0.5f;
-        Wall(walls, "Left", new Vector3(-Layout.HalfWidth - 0.5f, 1f, mid), new Vector3(1f, 2f, length + 2f));
-        Wall(walls, "Right", new Vector3(Layout.HalfWidth + 0.5f, 1f, mid), new Vector3(1f, 2f, length + 2f));
-        Wall(walls, "Back", new Vector3(0f, 1f, Layout.Far + 0.5f), new Vector3(Layout.HalfWidth * 2f + 2f, 2f, 1f));
-        Wall(walls, "Front", new Vector3(0f, 1f, Layout.Near - 0.5f), new Vector3(Layout.HalfWidth * 2f + 2f, 2f, 1f));
-    }
-
-    private static void Wall(Transform parent, string name, Vector3 centre, Vector3 size)
-    {
-        BoxCollider box = Shapes.Node(parent, name, centre).gameObject.AddComponent<BoxCollider>();
-        box.size = size;
+        ChaseArena.Walls(parent, Layout.HalfWidth, Layout.Near, Layout.Far);
     }
 
     // ----- the walker and his bag -----
 
     private static FingerChaseBody BuildWalker(Transform parent, Camera camera)
     {
-        Transform t = Shapes.Node(parent, "Walker", Layout.WalkerStart);
-        Rigidbody body = t.gameObject.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.drag = Layout.BodyDrag;
-        body.constraints = RigidbodyConstraints.FreezeRotation;
-        CapsuleCollider capsule = t.gameObject.AddComponent<CapsuleCollider>();
-        capsule.radius = Layout.BodyRadius;
-        capsule.height = 2.2f;
-        capsule.center = new Vector3(0f, 1.1f, 0f);
-        SphereCollider sensor = t.gameObject.AddComponent<SphereCollider>();
-        sensor.isTrigger = true;
-        sensor.radius = Layout.Reach;
-        sensor.center = new Vector3(0f, 0.4f, 0f);
-        FingerChaseBody chase = t.gameObject.AddComponent<FingerChaseBody>();
-        chase.cachedRigidbody = body;
-        chase.ScreenDepth = new ScreenDepth { Camera = camera, Height = 0f };
-
-        FigureRig rig = FigureRig.Build(Outfit.Green, t, "Figure");
-        rig.transform.localScale = new Vector3(Layout.FigureScale);
-        var states = StateMachines.Build("Walker", false, ClipLibrary.Idle("Walker_Idle", 2f), ClipLibrary.Walk("Walker_Walk", 0.6f, 34f));
-        MovingFigure.Wire(states, "Walker_Idle", "Walker_Walk");
-        MovingFigure moving = rig.gameObject.AddComponent<MovingFigure>();
-        moving.body = body;
-        moving.animator = StateMachines.Attach(rig.gameObject, states);
+        var spec = new ChaseArena.ChaserSpec(Outfit.Green, ClipLibrary.Idle("Walker_Idle", 2f), ClipLibrary.Walk("Walker_Walk", 0.6f, 34f),
+            Layout.BodyRadius, Layout.Reach, Layout.BodyDrag, Layout.FigureScale);
+        FingerChaseBody chase = ChaseArena.Chaser(parent, "Walker", Layout.WalkerStart, camera, spec, out _, out _);
+        Transform t = chase.transform;
 
         // The bag over his shoulder: three bones swell with the fill; its mouth is where the rubbish goes.
         Transform bag = Shapes.Node(t, "Bag", new Vector3(0.42f, 1.35f, -0.45f));
@@ -230,21 +196,16 @@ public static class GarbageBagTemplate
     private static void BuildObstacle(Transform parent, ObstacleSpot spot, int index)
     {
         Transform t = Shapes.Node(parent, spot.Kind.ToString() + index, new Vector3(spot.X, 0f, Layout.CentreZ + spot.Z), new Vector3(0f, spot.Yaw, 0f));
-        BoxCollider solid = t.gameObject.AddComponent<BoxCollider>();
         switch (spot.Kind)
         {
             case Obstacle.Lounger:
-                Props.Lounger(t, new Vector3(0f, 0f, -0.2f), index % 2 == 0 ? Palette.Mint : Palette.Coral).localScale = new Vector3(1.5f, 1.5f, 1.5f);
-                (solid.size, solid.center) = (new Vector3(1.1f, 1f, 2.2f), new Vector3(0f, 0.5f, 0f));
+                ChaseArena.Lounger(t, index % 2 == 0 ? Palette.Mint : Palette.Coral);
                 break;
             case Obstacle.Umbrella:
-                Props.Umbrella(t, Vector3.Zero, Palette.Sky, 2.4f, 5f);
-                (solid.size, solid.center) = (new Vector3(0.4f, 2f, 0.4f), new Vector3(0f, 1f, 0f));
+                ChaseArena.Umbrella(t, Palette.Sky);
                 break;
             default:
-                Shapes.Sphere(t, "Stone", Palette.Rock, new Vector3(0f, 0.3f, 0f), new Vector3(1.3f, 0.8f, 1.1f));
-                Shapes.Sphere(t, "Pebble", Palette.Rock, new Vector3(-0.6f, 0.12f, 0.4f), new Vector3(0.45f, 0.3f, 0.4f));
-                (solid.size, solid.center) = (new Vector3(1.3f, 0.8f, 1.1f), new Vector3(0f, 0.4f, 0f));
+                ChaseArena.Rock(t);
                 break;
         }
     }

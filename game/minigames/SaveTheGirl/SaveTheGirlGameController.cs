@@ -70,12 +70,7 @@ public sealed class SaveTheGirlGameController : MonoBehaviour
     /// </summary>
     public bool Init(int levelIndex)
     {
-        if (levelIndex < 0 || levelIndex >= levels.Length)
-        {
-            Debug.LogError($"{name}: there is no level {levelIndex} (the levels are 0 to {levels.Length - 1}); the level cannot be played");
-            return false;
-        }
-        _currentLevel = LevelLayouts.Instantiate(levels, levelIndex, transform, name);
+        _currentLevel = LevelLayouts.InstantiateExactly(levels, levelIndex, transform, name);
         if (_currentLevel == null) return false;
         targetCircleAnimator[0].SetTrigger(On);
         StartCoroutine(TutorialPhaseLate());

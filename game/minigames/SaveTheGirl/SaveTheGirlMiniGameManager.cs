@@ -8,10 +8,9 @@ namespace GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl;
 /// second circle lights up; reaching it together pays 100 and wins. There is no failure and no second chance. The
 /// controller on the same object plays the level; the levels do not wrap ("Na" to "Nc" are the three).
 /// </summary>
-public sealed class SaveTheGirlMiniGameManager : MiniGameManager
+public sealed class SaveTheGirlMiniGameManager : ThinMiniGameManager
 {
     internal SaveTheGirlGameController controller = null!;
-    [NonSerialized] private int _levelIndex;
 
     public SaveTheGirlGameController Controller => controller;
 
@@ -20,21 +19,5 @@ public sealed class SaveTheGirlMiniGameManager : MiniGameManager
     public override bool HideRestartButton => false;
     public override bool HasOwnRestartSystem => false;
 
-    protected override void OnJustBeforeMiniGameActivated(int minigameLevelIndex) => _levelIndex = minigameLevelIndex;
-
-    protected override void OnJustAfterMiniGameActivated()
-    {
-        if (!controller.Init(_levelIndex))
-        {
-            // Content that cannot be played (logged by the controller): the level ends at once, so the game goes on.
-            StartMiniGame();
-            FinishMiniGame(false);
-            return;
-        }
-        StartMiniGame();
-    }
-
-    protected override void OnJustBeforeMiniGameDeActivated() { }
-
-    protected override void OnJustAfterMiniGameDeActivated() { }
+    protected override bool InitController(int levelIndex) => controller.Init(levelIndex);
 }

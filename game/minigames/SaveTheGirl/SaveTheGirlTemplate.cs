@@ -119,10 +119,7 @@ public static class SaveTheGirlTemplate
     private static void BuildBeach(Transform parent)
     {
         Transform s = Shapes.Node(parent, "Beach");
-        Props.Ground(s, new Vector2(60f, 44f), Palette.Sand, new Vector3(0f, 0f, -6f), "Sand");
-        Shapes.Plane(s, "WetSand", Palette.SandShade, new Vector3(0f, 0.01f, 16.2f), new Vector2(60f, 1.2f));
-        Shapes.Plane(s, "Sea", Palette.Sea, new Vector3(0f, -0.02f, 40f), new Vector2(90f, 46f));
-        Shapes.Plane(s, "Surf", Palette.Foam, new Vector3(0f, 0.02f, 16.9f), new Vector2(60f, 0.5f));
+        Props.Shore(s, 16.2f);
         foreach (float x in new[] { -Layout.HalfWidth - 0.25f, Layout.HalfWidth + 0.25f })
         {
             string side = x < 0 ? "L" : "R";
@@ -151,18 +148,7 @@ public static class SaveTheGirlTemplate
         StaticBatchingUtility.Combine(s.gameObject);
 
         // The walls that keep the boy inside: the fences, the huts, the near end below the screen.
-        Transform walls = Shapes.Node(parent, "Walls");
-        float length = Layout.Far - Layout.Near, mid = (Layout.Far + Layout.Near) * 0.5f;
-        Wall(walls, "Left", new Vector3(-Layout.HalfWidth - 0.5f, 1f, mid), new Vector3(1f, 2f, length + 2f));
-        Wall(walls, "Right", new Vector3(Layout.HalfWidth + 0.5f, 1f, mid), new Vector3(1f, 2f, length + 2f));
-        Wall(walls, "Back", new Vector3(0f, 1f, Layout.Far + 0.5f), new Vector3(Layout.HalfWidth * 2f + 2f, 2f, 1f));
-        Wall(walls, "Front", new Vector3(0f, 1f, Layout.Near - 0.5f), new Vector3(Layout.HalfWidth * 2f + 2f, 2f, 1f));
-    }
-
-    private static void Wall(Transform parent, string name, Vector3 centre, Vector3 size)
-    {
-        BoxCollider box = Shapes.Node(parent, name, centre).gameObject.AddComponent<BoxCollider>();
-        box.size = size;
+        ChaseArena.Walls(parent, Layout.HalfWidth, Layout.Near, Layout.Far);
     }
 
     /// <summary>A glowing circle with its trigger: a rim always there, its glow (a disc and a brighter rim) shown by "On" and hidden by "Off".</summary>
@@ -193,38 +179,14 @@ public static class SaveTheGirlTemplate
     /// <summary>The boy: a lifeguard on a body that chases the finger (no gravity, no tipping over), with his sensor for the circles.</summary>
     private static void BuildBoy(Transform parent, Camera camera, SaveTheGirlGameController controller)
     {
-        Transform t = Shapes.Node(parent, "Boy", Layout.BoyStart);
-        Rigidbody body = t.gameObject.AddComponent<Rigidbody>();
-        body.useGravity = false;
-        body.drag = Layout.BodyDrag;
-        body.constraints = RigidbodyConstraints.FreezeRotation;
-        CapsuleCollider capsule = t.gameObject.AddComponent<CapsuleCollider>();
-        capsule.radius = Layout.BodyRadius;
-        capsule.height = 2.2f;
-        capsule.center = new Vector3(0f, 1.1f, 0f);
-        SphereCollider sensor = t.gameObject.AddComponent<SphereCollider>();
-        sensor.isTrigger = true;
-        sensor.radius = 0.45f;
-        sensor.center = new Vector3(0f, 0.5f, 0f);
-        t.gameObject.AddComponent<CharacterTrigger>();
-        FingerChaseBody chase = t.gameObject.AddComponent<FingerChaseBody>();
-        chase.cachedRigidbody = body;
-        chase.ScreenDepth = new ScreenDepth { Camera = camera, Height = 0f };
-
-        FigureRig rig = FigureRig.Build(Outfit.Lifeguard, t, Figure);
-        rig.transform.localScale = new Vector3(Layout.FigureScale);
-        AnimationClip idle = ClipLibrary.Idle("Boy_Idle", 2f);
-        AnimationClip run = ClipLibrary.Run("Boy_Run", 0.5f);
-        var states = StateMachines.Build("Boy", false, idle, run);
-        MovingFigure.Wire(states, "Boy_Idle", "Boy_Run");
+        var spec = new ChaseArena.ChaserSpec(Outfit.Lifeguard, ClipLibrary.Idle("Boy_Idle", 2f), ClipLibrary.Run("Boy_Run", 0.5f),
+            Layout.BodyRadius, 0.45f, Layout.BodyDrag, Layout.FigureScale);
+        FingerChaseBody chase = ChaseArena.Chaser(parent, "Boy", Layout.BoyStart, camera, spec, out _, out AnimatorController states);
         states.PlayOnTrigger("Idle", "Boy_Idle");
-        MovingFigure moving = rig.gameObject.AddComponent<MovingFigure>();
-        moving.body = body;
-        moving.animator = StateMachines.Attach(rig.gameObject, states);
-
-        controller.characterRigidbody = body;
-        controller.characterObject = t.gameObject;
-        controller.boy = t.gameObject;
+        chase.gameObject.AddComponent<CharacterTrigger>();
+        controller.characterRigidbody = chase.Body;
+        controller.characterObject = chase.gameObject;
+        controller.boy = chase.gameObject;
     }
 
     /// <summary>The girl in her circle: waving for help, then running ("Run"), dancing ("Dance"), and running along behind the boy once she follows him.</summary>
@@ -273,8 +235,7 @@ public static class SaveTheGirlTemplate
         switch (spot.Kind)
         {
             case Piece.Lounger:
-                Props.Lounger(t, new Vector3(0f, 0f, -0.2f), index % 2 == 0 ? Palette.Sky : Palette.Flamingo).localScale = new Vector3(1.5f, 1.5f, 1.5f);
-                Solid(t, new Vector3(1.1f, 1f, 2.2f), new Vector3(0f, 0.5f, 0f));
+                ChaseArena.Lounger(t, index % 2 == 0 ? Palette.Sky : Palette.Flamingo);
                 break;
             case Piece.Windbreak:
             {
@@ -283,7 +244,7 @@ public static class SaveTheGirlTemplate
                     Shapes.Box(t, "Panel" + i, i % 2 == 0 ? Palette.Coral : Palette.White, new Vector3(-1.925f + i * 0.55f, 0.6f, 0f), new Vector3(0.55f, 0.9f, 0.05f));
                 for (int i = 0; i < 5; i++)
                     Shapes.Cylinder(t, "Pole" + i, Palette.Wood, new Vector3(-2.2f + i * 1.1f, 0.6f, 0f), 0.08f, 1.2f);
-                Solid(t, new Vector3(4.5f, 1.2f, 0.4f), new Vector3(0f, 0.6f, 0f));
+                ChaseArena.Solid(t, new Vector3(4.5f, 1.2f, 0.4f), new Vector3(0f, 0.6f, 0f));
                 break;
             }
             case Piece.Castle:
@@ -294,13 +255,11 @@ public static class SaveTheGirlTemplate
                 Shapes.Cone(t, "Roof", Palette.SandShade, new Vector3(0f, 1.15f, 0f), 0.6f, 0.3f);
                 Shapes.Box(t, "Flag", Palette.Brights[index % Palette.Brights.Length], new Vector3(0.12f, 1.45f, 0f), new Vector3(0.24f, 0.14f, 0.01f));
                 Shapes.Cylinder(t, "Mast", Palette.White, new Vector3(0f, 1.4f, 0f), 0.03f, 0.3f);
-                Solid(t, new Vector3(1.5f, 1f, 1.5f), new Vector3(0f, 0.5f, 0f));
+                ChaseArena.Solid(t, new Vector3(1.5f, 1f, 1.5f), new Vector3(0f, 0.5f, 0f));
                 break;
             }
             case Piece.Rock:
-                Shapes.Sphere(t, "Stone", Palette.Rock, new Vector3(0f, 0.3f, 0f), new Vector3(1.4f, 0.8f, 1.1f));
-                Shapes.Sphere(t, "Pebble", Palette.Rock, new Vector3(0.6f, 0.12f, -0.4f), new Vector3(0.5f, 0.3f, 0.4f));
-                Solid(t, new Vector3(1.4f, 0.8f, 1.1f), new Vector3(0f, 0.4f, 0f));
+                ChaseArena.Rock(t);
                 break;
             case Piece.Pool:
             {
@@ -308,20 +267,12 @@ public static class SaveTheGirlTemplate
                 Shapes.Torus(t, "Ring", Palette.Sky, new Vector3(0f, 0.25f, 0f), 2.6f, 0.5f);
                 Shapes.Cylinder(t, "Water", Palette.PoolFloor, new Vector3(0f, 0.12f, 0f), 2.2f, 0.2f);
                 Shapes.Torus(t, "Stripe", Palette.White, new Vector3(0f, 0.36f, 0f), 2.3f, 0.12f);
-                Solid(t, new Vector3(2.5f, 0.6f, 2.5f), new Vector3(0f, 0.3f, 0f));
+                ChaseArena.Solid(t, new Vector3(2.5f, 0.6f, 2.5f), new Vector3(0f, 0.3f, 0f));
                 break;
             }
             case Piece.Umbrella:
-                Props.Umbrella(t, Vector3.Zero, Palette.Tangerine, 2.4f, 4f);
-                Solid(t, new Vector3(0.4f, 2f, 0.4f), new Vector3(0f, 1f, 0f));
+                ChaseArena.Umbrella(t, Palette.Tangerine);
                 break;
         }
-    }
-
-    private static void Solid(Transform t, Vector3 size, Vector3 centre)
-    {
-        BoxCollider box = t.gameObject.AddComponent<BoxCollider>();
-        box.size = size;
-        box.center = centre;
     }
 }

@@ -8,10 +8,9 @@ namespace GameMechBehaviours.MiniGames.MiniGame_SunBedSorting;
 /// play "Done", stay put and pay 50). When every ring lies on a finished bed the level is won, a second later.
 /// There is no failure, no second chance and the restart button is hidden. The controller plays the level.
 /// </summary>
-public sealed class SunBedSortingMiniGameManager : MiniGameManager
+public sealed class SunBedSortingMiniGameManager : ThinMiniGameManager
 {
     internal SunBedSortingController _sunBedSortingController = null!;
-    [NonSerialized] private int _levelIndex;
 
     public SunBedSortingController Controller => _sunBedSortingController;
 
@@ -20,21 +19,5 @@ public sealed class SunBedSortingMiniGameManager : MiniGameManager
     public override bool HideRestartButton => true;
     public override bool HasOwnRestartSystem => false;
 
-    protected override void OnJustBeforeMiniGameActivated(int minigameLevelIndex) => _levelIndex = minigameLevelIndex;
-
-    protected override void OnJustAfterMiniGameActivated()
-    {
-        if (!_sunBedSortingController.Init(_levelIndex))
-        {
-            // Content that cannot be played (logged by the controller): the level ends at once, so the game goes on.
-            StartMiniGame();
-            FinishMiniGame(false);
-            return;
-        }
-        StartMiniGame();
-    }
-
-    protected override void OnJustBeforeMiniGameDeActivated() { }
-
-    protected override void OnJustAfterMiniGameDeActivated() { }
+    protected override bool InitController(int levelIndex) => _sunBedSortingController.Init(levelIndex);
 }

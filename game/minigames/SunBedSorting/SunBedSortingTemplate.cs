@@ -96,10 +96,7 @@ public static class SunBedSortingTemplate
     private static void BuildScenery(Transform parent)
     {
         Transform s = Shapes.Node(parent, "Scenery");
-        Props.Ground(s, new Vector2(60f, 40f), Palette.Sand, new Vector3(0f, 0f, -11f), "Sand");
-        Shapes.Plane(s, "WetSand", Palette.SandShade, new Vector3(0f, 0.01f, 9.6f), new Vector2(40f, 1.4f));
-        Shapes.Plane(s, "Sea", Palette.Sea, new Vector3(0f, -0.02f, 30f), new Vector2(80f, 40f));
-        Shapes.Plane(s, "Surf", Palette.Foam, new Vector3(0f, 0.02f, 10.4f), new Vector2(40f, 0.5f));
+        Props.Shore(s, 9.6f);
 
         // A lounger under each bed of places: a white frame, a cream cushion with a stripe, the back raised behind.
         for (int b = 0; b < Layout.BedX.Count; b++)

@@ -127,6 +127,29 @@ public sealed class GameWorld : IDisposable
         MovartaSDK.FunctionBinder.Bind(MovartaSDK.SDKQuery.RemoteConfig.GetFloat, (Func<object?, object?, object?>)((k, d) => Remote.GetValueOrDefault((string)k!, d!)));
     }
 
+    /// <summary>
+    /// The game playing one variant of a kind as its only level: <paramref name="content"/> changes the kind's template
+    /// (the whole inactive tree) as it is built, for a test of other level data.
+    /// </summary>
+    public static GameWorld Playing(MiniGameEntry entry, int variant, Action<GameObject>? content = null)
+    {
+        if (content != null)
+        {
+            Func<GameObject> build = entry.BuildTemplate;
+            entry = entry with
+            {
+                BuildTemplate = () =>
+                {
+                    GameObject root = build();
+                    content(root);
+                    return root;
+                },
+            };
+        }
+        string id = entry.IdOf(variant).ToString();
+        return new GameWorld([entry], remote: r => r["LevelOrder"] = $"\"{id}\"");
+    }
+
     public TestMiniGame Current => (TestMiniGame)(CurrentMiniGameManager ?? throw new InvalidOperationException("no mini-game is running"));
 
     public LevelManager.SessionData Session => LevelManager.Session!;
