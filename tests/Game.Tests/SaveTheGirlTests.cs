@@ -26,9 +26,9 @@ public sealed class SaveTheGirlTests : IDisposable
 
     public void Dispose() => _world?.Dispose();
 
-    private void Play(int variant, Action<SaveTheGirlGameController>? content = null)
+    private void Play(int variant, Action<SaveTheGirlGameController>? content = null, Action<Dictionary<string, object>>? remote = null)
     {
-        _world = GameWorld.Playing(SaveTheGirlTemplate.Entry, variant, content == null ? null : root => content(root.GetComponent<SaveTheGirlGameController>()!));
+        _world = GameWorld.Playing(SaveTheGirlTemplate.Entry, variant, content == null ? null : root => content(root.GetComponent<SaveTheGirlGameController>()!), remote);
         _player = new ScriptedPlayer(_world);
     }
 
@@ -197,6 +197,18 @@ public sealed class SaveTheGirlTests : IDisposable
         Assert.False(FingerTracker.IsOverGui(_player.OpenSpot()));
         Assert.True(FingerTracker.IsOverGui(_player.ScreenPointOf(_world.Scene.Hud._vibrateButton!)));
         Assert.NotNull(Controller.inputContainer.GetComponent<IFingerPassThrough>());
+    }
+
+    [Fact]
+    public void A_key_balloon_over_the_beach_takes_its_tap_and_steers_nothing()
+    {
+        Play(0, remote: r => r["KeyBubbleGames"] = "\"N\"");
+        Vector3 start = Boy.position;
+        _player.TapKeyBalloon();
+        Assert.Equal(1, _player.StoredKeys);
+        _player.Wait(0.5f);
+        Assert.Equal(start, Boy.position);
+        Assert.False(Controller.Steering.centerTaken);
     }
 
     [Fact]

@@ -23,9 +23,9 @@ public sealed class SunBedSortingTests : IDisposable
 
     public void Dispose() => _world?.Dispose();
 
-    private void Play(int variant, Action<SunBedSortingController>? content = null)
+    private void Play(int variant, Action<SunBedSortingController>? content = null, Action<Dictionary<string, object>>? remote = null)
     {
-        _world = GameWorld.Playing(SunBedSortingTemplate.Entry, variant, content == null ? null : root => content(root.GetComponent<SunBedSortingController>()!));
+        _world = GameWorld.Playing(SunBedSortingTemplate.Entry, variant, content == null ? null : root => content(root.GetComponent<SunBedSortingController>()!), remote);
         _player = new ScriptedPlayer(_world);
     }
 
@@ -149,6 +149,16 @@ public sealed class SunBedSortingTests : IDisposable
         Assert.True(box.X < SunBedSortingTemplate.Layout.BedX[1] - SunBedSortingTemplate.Layout.BedX[0] - place.X);
         Assert.True(box.Z < SunBedSortingTemplate.Layout.PlaceZ[1] - SunBedSortingTemplate.Layout.PlaceZ[0] - place.Z);
         Assert.Equal(3, SunBedSortingTemplate.Entry.Levels.Count); // "Qa" to "Qc"; "Qd" is no level
+    }
+
+    [Fact]
+    public void A_key_balloon_over_the_beds_takes_its_tap_and_lifts_no_ring()
+    {
+        Play(0, remote: r => r["KeyBubbleGames"] = "\"Q\"");
+        _player.TapKeyBalloon();
+        Assert.Equal(1, _player.StoredKeys);
+        Assert.All(Controller.Items, ring => Assert.False(ring.IsDragged));
+        Assert.Null(_player.Find<InputContainer>().Held);
     }
 
     [Fact]

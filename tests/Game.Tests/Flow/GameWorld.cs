@@ -129,9 +129,9 @@ public sealed class GameWorld : IDisposable
 
     /// <summary>
     /// The game playing one variant of a kind as its only level: <paramref name="content"/> changes the kind's template
-    /// (the whole inactive tree) as it is built, for a test of other level data.
+    /// (the whole inactive tree) as it is built, for a test of other level data; <paramref name="remote"/> adds remote values.
     /// </summary>
-    public static GameWorld Playing(MiniGameEntry entry, int variant, Action<GameObject>? content = null)
+    public static GameWorld Playing(MiniGameEntry entry, int variant, Action<GameObject>? content = null, Action<Dictionary<string, object>>? remote = null)
     {
         if (content != null)
         {
@@ -147,7 +147,11 @@ public sealed class GameWorld : IDisposable
             };
         }
         string id = entry.IdOf(variant).ToString();
-        return new GameWorld([entry], remote: r => r["LevelOrder"] = $"\"{id}\"");
+        return new GameWorld([entry], remote: r =>
+        {
+            r["LevelOrder"] = $"\"{id}\"";
+            remote?.Invoke(r);
+        });
     }
 
     public TestMiniGame Current => (TestMiniGame)(CurrentMiniGameManager ?? throw new InvalidOperationException("no mini-game is running"));
