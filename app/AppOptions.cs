@@ -8,6 +8,8 @@ namespace App;
 public sealed class AppOptions
 {
     public string DataDirectory { get; set; } = DefaultDataDirectory();
+    /// <summary>Where the program keeps what it can make again (the start-up's compilation profile): $XDG_CACHE_HOME/beach-mini-games.</summary>
+    public string CacheDirectory { get; set; } = DefaultCacheDirectory();
     /// <summary>
     /// No --data-dir was given to a run of one mini-game or the chest room alone: its stores go to a fresh
     /// temporary folder that is deleted when the program ends, so it leaves nothing behind.
@@ -44,12 +46,17 @@ public sealed class AppOptions
         "  --index N       with --minigame: its level variant (default 0)\n" +
         "  --profile-startup  print how long each stage of the start-up took";
 
-    public static string DefaultDataDirectory()
+    public static string DefaultDataDirectory() => UserFolder("XDG_DATA_HOME", ".local", "share");
+
+    public static string DefaultCacheDirectory() => UserFolder("XDG_CACHE_HOME", ".cache");
+
+    /// <summary>The program's folder under the base directory the variable names (when absolute), else under the home folder.</summary>
+    private static string UserFolder(string variable, params string[] underHome)
     {
-        string? xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        string? xdg = Environment.GetEnvironmentVariable(variable);
         string root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
             ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+            : Path.Combine([Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), .. underHome]);
         return Path.Combine(root, "beach-mini-games");
     }
 

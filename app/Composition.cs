@@ -46,11 +46,12 @@ internal static class Composition
         Platform.Haptics = window?.Haptics ?? (IHaptics)new NoHaptics();
     }
 
-    /// <summary>The first scene: the game, or one mini-game alone when the command line names one.</summary>
-    public static Action FirstScene(AppOptions options) => () =>
-    {
-        if (options.ChestRoom) GameMechBehaviours.MetaMiniGames.ChestOpening.ChestRoomSceneBuilder.Build();
-        else if (options.MiniGame is { } kind) ManipulatorSceneBuilder.Build(kind, options.MiniGameIndex);
-        else GameSceneBuilder.Build();
-    };
+    /// <summary>
+    /// The first scene, in parts (<see cref="Boot.StartInParts"/>): the game, whose loading screen shows first while
+    /// the rest is built, or one mini-game alone when the command line names one.
+    /// </summary>
+    public static Func<System.Collections.IEnumerator> FirstScene(AppOptions options) => () =>
+        options.ChestRoom ? Boot.InOnePart(() => GameMechBehaviours.MetaMiniGames.ChestOpening.ChestRoomSceneBuilder.Build())
+        : options.MiniGame is { } kind ? Boot.InOnePart(() => ManipulatorSceneBuilder.Build(kind, options.MiniGameIndex))
+        : GameSceneBuilder.BuildInParts();
 }

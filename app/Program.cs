@@ -15,7 +15,27 @@ public static class Program
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+        StartJitProfile(options);
         return Run(options);
+    }
+
+    /// <summary>
+    /// What the runtime had to compile while the program started in its earlier launches (generic code over
+    /// our value types that no precompiled image holds, mostly) is compiled again on a background thread from
+    /// the start, ahead of the main thread that needs it, while the window opens. The list of those methods is
+    /// a profile the runtime keeps in the user's cache folder, one per way of starting (the game, a kind alone;
+    /// windowed or not); the first launch writes it. A cache that cannot be written only loses the head start.
+    /// </summary>
+    private static void StartJitProfile(AppOptions options)
+    {
+        string name = (options.MiniGame != null || options.ChestRoom ? "one-kind" : "game") + (options.Headless ? "-headless" : "") + ".jitprofile";
+        try
+        {
+            Directory.CreateDirectory(options.CacheDirectory);
+            System.Runtime.ProfileOptimization.SetProfileRoot(options.CacheDirectory);
+            System.Runtime.ProfileOptimization.StartProfile(name);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     public static int Run(AppOptions options)
@@ -72,7 +92,7 @@ public static class Program
         if (window == null)
         {
             Composition.BindDesktopServices(null);
-            Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
+            Boot.StartInParts(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
             RunHeadless(world, options.Frames);
             world.Quit();
             return 0;
@@ -80,7 +100,7 @@ public static class Program
         window.Attach(world);
         Composition.BindDesktopServices(window);
         StartupProfile.Mark("services");
-        Boot.Start(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
+        Boot.StartInParts(world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
         window.Run();
         if (options.ProfileStartup) Console.WriteLine("start-up profile (ms): " + StartupProfile.Summary());
         return 0;

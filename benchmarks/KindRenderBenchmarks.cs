@@ -54,7 +54,7 @@ public class KindRenderBenchmarks
         Composition.NameProduct();
         Composition.BindDesktopServices(_window);
         _bare = Paced(600);
-        Boot.Start(_world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
+        Boot.StartInParts(_world, StartupHooks.ProgramAssemblies(), null, Composition.FirstScene(options));
         for (int i = 0; i < 180; i++) _world.Step(1f / 60f);
         _play = Paced(600);
         Raylib_cs.Raylib.SetTargetFPS(0);

@@ -9,19 +9,20 @@ namespace Benchmarks;
 /// Process start to the first presented frame: the published program (ReadyToRun, as it ships; published
 /// once into a temporary folder) against a bare Raylib window of the same size that draws one frame and exits,
 /// started one after the other in each round (pairs in the same run, so a busy machine slows both). Each
-/// round starts the bare window, the game (a first launch) and WaterBall alone; the time is taken when the
-/// child prints that its first frame is presented (the splash screen), and when its first scene frame is.
-/// When the benchmark ends it prints the medians, the median of the per-round ratios and the game's median
-/// start-up profile, stage by stage. Needs a display: run under xvfb-run.
+/// round starts the bare window, the game twice (a first launch: fresh data and no start-up compilation profile
+/// in the cache folder; and a later launch: fresh data, the profile the launch before wrote) and WaterBall alone
+/// (a later launch). Every child shares one cache folder, warmed in the set-up (it also holds the GL driver's
+/// shader cache, which the bare window uses as well); the time is taken when the child prints that its first frame is presented (the
+/// splash screen), and when its first scene frame is (the game's loading screen). When the benchmark ends it
+/// prints the medians, the medians of the per-round ratios and the game's median start-up profile, stage by
+/// stage, for both launches. Needs a display: run under xvfb-run.
 /// </summary>
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 15, invocationCount: 1)]
 public class StartupBenchmarks
 {
-    private string _dir = "", _app = "", _bare = "";
-    private readonly Dictionary<string, List<double>> _times = new();
-    private readonly Dictionary<string, List<double>> _stages = new();
-    private readonly List<string> _stageOrder = new();
-    private readonly List<(double Bare, double Game, double Scene, double Alone)> _rounds = new();
+    private string _dir = "", _app = "", _bare = "", _cache = "";
+    private readonly StageProfile _firstProfile = new(), _laterProfile = new();
+    private readonly List<(double Bare, double Game, double Scene, double FirstScene, double Alone)> _rounds = new();
 
     [GlobalSetup]
     public void Setup()
@@ -34,17 +35,25 @@ public class StartupBenchmarks
         _bare = Path.Combine(AppContext.BaseDirectory, "BareWindow.dll");
         if (!File.Exists(_bare)) _bare = Path.Combine(repo, "benchmarks", "BareWindow", "bin", "Release", "net10.0", "BareWindow.dll");
         if (!File.Exists(_bare)) throw new FileNotFoundException("the bare window was not built", _bare);
+        // The earlier launches whose compilation profiles and shaders the later launches find.
+        _cache = Path.Combine(_dir, "cache");
+        Start("bare window", _bare, []);
+        Start("game", _app, ["--frames", "10"]);
+        Start("WaterBall alone", _app, ["--frames", "10", "--minigame", "WaterBall"]);
     }
 
-    /// <summary>One round: the bare window, then the game, then WaterBall alone.</summary>
+    /// <summary>One round: the bare window, the game's first and later launch, then WaterBall alone.</summary>
     [Benchmark]
     public void PairedStarts()
     {
         (double bare, _, _) = Start("bare window", _bare, []);
-        (double game, double scene, string? profile) = Start("game", _app, ["--frames", "1", "--profile-startup"]);
+        File.Delete(Path.Combine(_cache, "beach-mini-games", "game.jitprofile"));
+        (_, double firstScene, string? firstProfile) = Start("game", _app, ["--frames", "10", "--profile-startup"]);
+        (double game, double scene, string? profile) = Start("game", _app, ["--frames", "10", "--profile-startup"]);
         (double alone, _, _) = Start("WaterBall alone", _app, ["--frames", "1", "--minigame", "WaterBall"]);
-        _rounds.Add((bare, game, scene, alone));
-        if (profile != null) AddProfile(profile);
+        _rounds.Add((bare, game, scene, firstScene, alone));
+        if (firstProfile != null) _firstProfile.Add(firstProfile);
+        if (profile != null) _laterProfile.Add(profile);
     }
 
     [GlobalCleanup]
@@ -54,11 +63,12 @@ public class StartupBenchmarks
         {
             Console.WriteLine($"// start to first presented frame, medians of {_rounds.Count} rounds (ms):");
             Console.WriteLine($"//   bare window {Median(_rounds.Select(r => r.Bare)):F0}");
-            Console.WriteLine($"//   game: first frame (splash) {Median(_rounds.Select(r => r.Game)):F0}, x{Median(_rounds.Select(r => r.Game / r.Bare)):F2} the bare window;"
-                              + $" first scene frame {Median(_rounds.Select(r => r.Scene)):F0}, x{Median(_rounds.Select(r => r.Scene / r.Bare)):F2}");
+            Console.WriteLine($"//   game, first launch: first scene frame (loading screen) {Median(_rounds.Select(r => r.FirstScene)):F0}, x{Median(_rounds.Select(r => r.FirstScene / r.Bare)):F2} the bare window");
+            Console.WriteLine($"//   game, later launch: first frame (splash) {Median(_rounds.Select(r => r.Game)):F0}, x{Median(_rounds.Select(r => r.Game / r.Bare)):F2};"
+                              + $" first scene frame (loading screen) {Median(_rounds.Select(r => r.Scene)):F0}, x{Median(_rounds.Select(r => r.Scene / r.Bare)):F2}");
             Console.WriteLine($"//   WaterBall alone: first frame {Median(_rounds.Select(r => r.Alone)):F0}, x{Median(_rounds.Select(r => r.Alone / r.Bare)):F2}");
-            Console.WriteLine("// the game's start-up profile, median ms per stage: "
-                              + string.Join("; ", _stageOrder.Select(s => $"{s} {Median(_stages[s]):F0}")));
+            Console.WriteLine("// the game's start-up profile, median ms per stage, first launch: " + _firstProfile.Medians());
+            Console.WriteLine("//   later launch: " + _laterProfile.Medians());
         }
         try { Directory.Delete(_dir, true); }
         catch (IOException) { }
@@ -71,6 +81,7 @@ public class StartupBenchmarks
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(dll);
         foreach (string a in args) psi.ArgumentList.Add(a);
+        psi.Environment["XDG_CACHE_HOME"] = _cache;
         if (args.Length > 0)
         {
             psi.ArgumentList.Add("--data-dir");
@@ -97,20 +108,29 @@ public class StartupBenchmarks
         return (first, scene, profile);
     }
 
-    private void AddProfile(string profile)
+    /// <summary>The stages of several start-up profiles ("stage ms; stage ms"), in their order.</summary>
+    private sealed class StageProfile
     {
-        foreach (string part in profile.Split("; "))
+        private readonly Dictionary<string, List<double>> _stages = new();
+        private readonly List<string> _order = new();
+
+        public void Add(string profile)
         {
-            int sp = part.LastIndexOf(' ');
-            if (sp <= 0 || !double.TryParse(part[(sp + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) continue;
-            string stage = part[..sp];
-            if (!_stages.TryGetValue(stage, out List<double>? list))
+            foreach (string part in profile.Split("; "))
             {
-                _stages[stage] = list = new List<double>();
-                _stageOrder.Add(stage);
+                int sp = part.LastIndexOf(' ');
+                if (sp <= 0 || !double.TryParse(part[(sp + 1)..], NumberStyles.Float, CultureInfo.InvariantCulture, out double ms)) continue;
+                string stage = part[..sp];
+                if (!_stages.TryGetValue(stage, out List<double>? list))
+                {
+                    _stages[stage] = list = new List<double>();
+                    _order.Add(stage);
+                }
+                list.Add(ms);
             }
-            list.Add(ms);
         }
+
+        public string Medians() => string.Join("; ", _order.Select(s => $"{s} {Median(_stages[s]):F0}"));
     }
 
     private static double Median(IEnumerable<double> values)

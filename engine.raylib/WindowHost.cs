@@ -112,8 +112,19 @@ public sealed class WindowHost : IDisposable
         Screen.SetSize(RL.GetScreenWidth(), RL.GetScreenHeight());
         TextMetrics.Current = Fonts;
         Renderer.Attach();
-        world.RenderHook = Renderer.DrawFrame;
+        world.RenderHook = Present;
         world.SplashHook = PresentSplash;
+    }
+
+    /// <summary>The world's render point: draws and presents the frame (the time of the first is noted at once,
+    /// before the rest of the frame, which may build the next part of a scene).</summary>
+    private void Present()
+    {
+        Renderer.DrawFrame();
+        if (FirstSceneFrameMs != null) return;
+        FirstSceneFrameMs = SinceProcessStart();
+        FirstFrameMs ??= FirstSceneFrameMs;
+        Debug.Log($"first scene frame presented {FirstSceneFrameMs:F0} ms after the process started");
     }
 
     /// <summary>The splash screen: one frame of <see cref="SplashScreen.backgroundColor"/>, before the first scene is built.</summary>
@@ -149,12 +160,6 @@ public sealed class WindowHost : IDisposable
             float dt = _options.FixedStep || frame == 0 ? 1f / 60f : RL.GetFrameTime();
             World.Step(dt);
             frame++;
-            if (FirstSceneFrameMs == null && Renderer.FramesDrawn > 0)
-            {
-                FirstSceneFrameMs = SinceProcessStart();
-                FirstFrameMs ??= FirstSceneFrameMs;
-                Debug.Log($"first scene frame presented {FirstSceneFrameMs:F0} ms after the process started");
-            }
             if (World.QuitRequested || last) break;
         }
         World.Quit();
@@ -184,7 +189,7 @@ public sealed class WindowHost : IDisposable
     {
         if (_disposed) return;
         _disposed = true;
-        if (_world != null && _world.RenderHook == Renderer.DrawFrame) _world.RenderHook = null;
+        if (_world != null && _world.RenderHook == Present) _world.RenderHook = null;
         if (_world != null && _world.SplashHook == PresentSplash) _world.SplashHook = null;
         TextMetrics.Current = new RoughTextMeasurer();
         Renderer.Dispose();

@@ -49,6 +49,9 @@ public sealed class World
     private int _sequence;
     private bool _quitRequested;
     private bool _quitDone;
+    private System.Collections.IEnumerator? _sceneParts;
+    private Action? _sceneLoaded;
+    private bool _buildingPart;
 
     // Per-frame systems of the engine; each lives in its own folder.
     internal readonly PhysicsWorld3D Physics3D;
@@ -306,10 +309,11 @@ public sealed class World
         RenderHook?.Invoke();
         if (Time._frameCount == 1) StartupProfile.Mark("frame draw");
 
-        // 11. end of frame
+        // 11. end of frame; last, the next part of a scene that is built over several frames
         Scheduler.EndOfFrame();
         ProcessDestroys();
         Prefs.EndOfFrame();
+        BuildNextScenePart();
     }
 
     // ----- destruction -----
@@ -392,11 +396,58 @@ public sealed class World
     /// <summary>Destroys every non-persistent root now and runs <paramref name="build"/> to fill the new scene.</summary>
     public void LoadScene(string name, Action build)
     {
+        BeginScene(name);
+        build();
+    }
+
+    /// <summary>A scene is still being built part by part (<see cref="LoadScene(string, System.Collections.IEnumerator, Action?)"/>).</summary>
+    public bool SceneLoading => _sceneParts != null;
+
+    /// <summary>
+    /// Destroys every non-persistent root now and builds the new scene in parts, a frame presented between two:
+    /// <paramref name="parts"/> runs now up to its first <c>yield return</c>, then on by one more part at the end of
+    /// each following frame (after it is presented and its end-of-frame work is done), so a first part that is a
+    /// loading screen shows while the rest is made. <paramref name="loaded"/> runs once the sequence has ended, in the frame of its last part
+    /// (at once when it has no <c>yield</c>). A part that throws ends the load (the exception goes to the caller
+    /// of that step); a scene loaded meanwhile replaces this one, whose remaining parts are not built.
+    /// </summary>
+    public void LoadScene(string name, System.Collections.IEnumerator parts, Action? loaded = null)
+    {
+        BeginScene(name);
+        _sceneParts = parts;
+        _sceneLoaded = loaded;
+        BuildNextScenePart();
+    }
+
+    private void BeginScene(string name)
+    {
+        // The parts of a scene still loading are given up (its sequence's finally blocks run), unless one of them loads this one.
+        if (!_buildingPart && _sceneParts is IDisposable abandoned) abandoned.Dispose();
+        _sceneParts = null;
+        _sceneLoaded = null;
         foreach (GameObject r in Scene.GetRootGameObjects())
             if (!r._persistent) DestroyNow(r);
         Scene.name = name;
         Time._levelLoadTime = Time._time;
-        build();
+    }
+
+    private void BuildNextScenePart()
+    {
+        if (_sceneParts is not { } parts) return;
+        bool more;
+        _buildingPart = true;
+        try { more = parts.MoveNext(); }
+        catch
+        {
+            if (ReferenceEquals(_sceneParts, parts)) { _sceneParts = null; _sceneLoaded = null; }
+            throw;
+        }
+        finally { _buildingPart = false; }
+        if (more || !ReferenceEquals(_sceneParts, parts)) return;
+        Action? loaded = _sceneLoaded;
+        _sceneParts = null;
+        _sceneLoaded = null;
+        loaded?.Invoke();
     }
 }
 

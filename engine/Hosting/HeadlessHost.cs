@@ -18,6 +18,9 @@ public sealed class HostOptions
     public int? HookShuffleSeed { get; set; }
     /// <summary>Builds the first scene, between the before-scene and after-scene stages.</summary>
     public Action? BuildScene { get; set; }
+    /// <summary>Builds the first scene in parts over the first frames, in place of <see cref="BuildScene"/>; the
+    /// after-scene stage runs once the last part is built (<see cref="Boot.StartInParts"/>).</summary>
+    public Func<System.Collections.IEnumerator>? BuildSceneInParts { get; set; }
     /// <summary>Echo log messages to the console (tests keep them in <see cref="HeadlessHost.Logs"/> only).</summary>
     public bool EchoLogs { get; set; }
 }
@@ -58,7 +61,9 @@ public sealed class HeadlessHost : IDisposable
         });
         // Tests never reach the desktop: no address opens, the clipboard is the host's, the network is "reachable".
         Platform.BindFakes();
-        Boot.Start(World, o.RunStartupHooks ? (o.HookAssemblies ?? StartupHooks.ProgramAssemblies()) : null, o.HookShuffleSeed, o.BuildScene);
+        IReadOnlyList<Assembly>? hooks = o.RunStartupHooks ? (o.HookAssemblies ?? StartupHooks.ProgramAssemblies()) : null;
+        if (o.BuildSceneInParts != null) Boot.StartInParts(World, hooks, o.HookShuffleSeed, o.BuildSceneInParts);
+        else Boot.Start(World, hooks, o.HookShuffleSeed, o.BuildScene);
     }
 
     public static HeadlessHost Create(HostOptions? options = null) => new(options ?? new HostOptions());
@@ -151,6 +156,14 @@ public sealed class HeadlessHost : IDisposable
 public static class Boot
 {
     public static void Start(World world, IReadOnlyList<Assembly>? hookAssemblies, int? shuffleSeed, Action? buildScene)
+        => StartInParts(world, hookAssemblies, shuffleSeed, buildScene == null ? null : () => InOnePart(buildScene));
+
+    /// <summary>
+    /// As <see cref="Start"/>, with a first scene built in parts over the first frames
+    /// (<see cref="World.LoadScene(string, System.Collections.IEnumerator, Action?)"/>): the after-scene stage
+    /// runs once its last part is built.
+    /// </summary>
+    public static void StartInParts(World world, IReadOnlyList<Assembly>? hookAssemblies, int? shuffleSeed, Func<System.Collections.IEnumerator>? buildSceneInParts)
     {
         if (hookAssemblies != null)
         {
@@ -166,12 +179,21 @@ public static class Boot
             StartupHooks.RunStage(hookAssemblies, RuntimeInitializeLoadType.BeforeSceneLoad, shuffleSeed);
             StartupProfile.Mark("hooks 4");
         }
-        if (buildScene != null) world.LoadScene("Game", buildScene);
-        StartupProfile.Mark("scene");
-        if (hookAssemblies != null)
+        void AfterSceneLoad()
         {
+            StartupProfile.Mark("scene");
+            if (hookAssemblies == null) return;
             StartupHooks.RunStage(hookAssemblies, RuntimeInitializeLoadType.AfterSceneLoad, shuffleSeed);
             StartupProfile.Mark("hooks 5");
         }
+        if (buildSceneInParts != null) world.LoadScene("Game", buildSceneInParts(), AfterSceneLoad);
+        else AfterSceneLoad();
+    }
+
+    /// <summary>A scene built whole, as one part (for <see cref="StartInParts"/>).</summary>
+    public static System.Collections.IEnumerator InOnePart(Action build)
+    {
+        build();
+        yield break;
     }
 }

@@ -71,6 +71,34 @@ public sealed class StartupTests
     }
 
     [Fact]
+    public void A_scene_built_in_parts_shows_each_part_in_a_frame_before_the_next_and_the_after_scene_stage_follows_the_last()
+    {
+        StageHooks.Log.Clear();
+        static System.Collections.IEnumerator Parts()
+        {
+            StageHooks.Log.Add("part 1");
+            yield return null;
+            StageHooks.Log.Add("part 2");
+            yield return null;
+            _ = new GameObject("scene root");
+            StageHooks.Log.Add("part 3");
+        }
+        using HeadlessHost host = HeadlessHost.Create(new HostOptions
+        {
+            RunStartupHooks = true,
+            HookAssemblies = new[] { typeof(StageHooks).Assembly },
+            BuildSceneInParts = Parts,
+        });
+        host.World.RenderHook = () => StageHooks.Log.Add("frame");
+        Assert.True(host.World.SceneLoading);
+        host.StepFrames(4);
+        Assert.False(host.World.SceneLoading);
+        List<string> after = StageHooks.Log.SkipWhile(l => l[0] != 'p').Select(l => l[0] == '5' ? l[..2] : l).ToList();
+        Assert.Equal(["part 1", "frame", "part 2", "frame", "part 3", "5a", "5b", "frame", "frame"], after);
+        Assert.Contains("5a:True", StageHooks.Log); // the after-scene stage sees the whole scene
+    }
+
+    [Fact]
     public void Creating_a_world_runs_every_static_reset()
     {
         int before = StageHooks.ResetCount;

@@ -11,6 +11,7 @@ public static class RCClientSetup
     public const string LevelOrderMismatchError = "Remote LevelIDs are mismatched! Please Try Updating The Application";
 
     private static readonly Action Apply = ApplySettingsOnApplicationStart;
+    private static readonly Action OnFetched = ApplyOnceTheSceneStarted;
 
     [NoStaticReset("a table nobody writes")]
     private static readonly Dictionary<string, LevelIDs> LevelIdsByName = BuildNames();
@@ -25,7 +26,18 @@ public static class RCClientSetup
     {
         if (MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.CachedValuesActivated)) ApplySettingsOnApplicationStart();
         if (MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.FetchingCompleted)) ApplySettingsOnApplicationStart();
-        else MovartaSDK.AddListener(MovartaEvent.RemoteConfig.FetchingCompleted, Apply, 0u);
+        else MovartaSDK.AddListener(MovartaEvent.RemoteConfig.FetchingCompleted, OnFetched, 0u);
+    }
+
+    /// <summary>
+    /// Values fetched while the game scene is still being built (a part a frame) apply once its managers have
+    /// started, as if they had come right after: the level list and the other settings the managers read at
+    /// their start come from the values in force when the scene began, whenever the fetch ends.
+    /// </summary>
+    private static void ApplyOnceTheSceneStarted()
+    {
+        if (Game.Scene.GameSceneBuilder.IsBuilding) Game.Scene.GameSceneBuilder.Built += Apply;
+        else ApplySettingsOnApplicationStart();
     }
 
     /// <summary>Reads the remote keys and applies them in the fixed order.</summary>

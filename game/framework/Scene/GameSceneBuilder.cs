@@ -26,9 +26,9 @@ public sealed record GameScene(
     Light Sun);
 
 /// <summary>
-/// Builds the game scene in code: the sun and sky, the mini-game host with its snapshot and transition
-/// cameras, the managers, the canvas with every screen, the transition effects and the loading screen, and
-/// last the game manager, whose creation initialises everything and loads the first level.
+/// Builds the game scene in code: the loading screen, the canvas with every screen and the transition effects,
+/// the sun and sky, the mini-game host with its snapshot and transition cameras, the managers, the chest room,
+/// and last the game manager, whose creation initialises everything and loads the first level.
 /// </summary>
 public static class GameSceneBuilder
 {
@@ -42,20 +42,75 @@ public static class GameSceneBuilder
     public static readonly Color SkyHorizon = Color.FromBytes(196, 236, 255);
     public static readonly Color SkyGround = Color.FromBytes(250, 226, 170);
 
-    /// <summary>Builds the scene with the given mini-games (the registry's by default).</summary>
+    /// <summary>A game scene is being built and its game manager has not started the managers yet.</summary>
+    public static bool IsBuilding { get; private set; }
+
+    /// <summary>Raised once (then emptied) when a game scene's build ends: its managers started and its first level loaded.</summary>
+    public static event Action? Built;
+
+    [StaticReset]
+    internal static void ResetStatics()
+    {
+        IsBuilding = false;
+        Built = null;
+    }
+
+    /// <summary>Builds the whole scene now with the given mini-games (the registry's by default).</summary>
     public static GameScene Build(IReadOnlyList<MiniGameEntry>? entries = null)
     {
-        entries ??= MiniGameRegistry.Entries;
+        GameScene? scene = null;
+        System.Collections.IEnumerator parts = BuildInParts(entries, s => scene = s);
+        while (parts.MoveNext()) { }
+        return scene!;
+    }
+
+    /// <summary>
+    /// The same scene part by part, for <see cref="World.LoadScene(string, System.Collections.IEnumerator, Action?)"/>,
+    /// which presents a frame after each part: first the loading screen alone (so the window shows the game at
+    /// once), then the screens, the host and managers, the chest room, each kept switched off; the last part
+    /// switches them on in the order the whole scene has always woken them (host, managers, screens) and creates
+    /// the game manager, which initialises the managers in their fixed order and loads the first level.
+    /// <paramref name="built"/> gets the scene after the last part.
+    /// </summary>
+    public static System.Collections.IEnumerator BuildInParts(IReadOnlyList<MiniGameEntry>? entries = null, Action<GameScene>? built = null)
+    {
+        IsBuilding = true;
+        try
+        {
+            foreach (object? part in Parts(entries ?? MiniGameRegistry.Entries, built)) yield return part;
+        }
+        finally
+        {
+            // Also when the build is given up (a part failed, another scene replaced this one).
+            IsBuilding = false;
+            Action? done = Built;
+            Built = null;
+            done?.Invoke();
+        }
+    }
+
+    private static IEnumerable<object?> Parts(IReadOnlyList<MiniGameEntry> entries, Action<GameScene>? built)
+    {
         if (LayerMask.LayerToName(EffectsLayer).Length == 0) LayerMask.SetLayerName(EffectsLayer, "Effects");
         if (LayerMask.LayerToName(SnapshotLayer).Length == 0) LayerMask.SetLayerName(SnapshotLayer, "Snapshot");
+
+        LoadingScreenController loading = LoadingScreenController.Build();
+        loading.gameObject.SetActive(true);
+        StartupProfile.Mark("scene: loading screen");
+        yield return null;
+
+        (UIManager ui, GamePanelUI hud, NoConnectionPopupUI noConnection) = BuildUi();
+        StartupProfile.Mark("scene: screens");
+        yield return null;
 
         Material sky = Material.CreateSky(SkyTop, SkyHorizon, SkyGround);
         RenderSettings.skybox = sky;
         Light sun = Props.Sun();
-        BuildBackdropCamera();
+        GameObject backdrop = BuildBackdropCamera();
         MiniGameSystemManager host = BuildHost(sky, sun, entries);
 
         var managers = new GameObject("Managers");
+        managers.SetActive(false);
         AssetsManager assets = Child<AssetsManager>(managers, "AssetsManager");
         GameDataManager data = Child<GameDataManager>(managers, "GameDataManager");
         LevelManager levels = Child<LevelManager>(managers, "LevelManager");
@@ -64,14 +119,19 @@ public static class GameSceneBuilder
         TutorialManager tutorial = Child<TutorialManager>(managers, "TutorialManager");
         ConnectionCheckerManager connection = Child<ConnectionCheckerManager>(managers, "ConnectionCheckerManager");
         (RateUsManager rateUs, NoTouchInterstitialManager noTouch) = MetaSceneBuilder.BuildSideManagers(managers.transform);
-        keys._chestOpeningMetaMiniGameManager = ChestRoomTemplate.Build();
-
-        (UIManager ui, GamePanelUI hud, NoConnectionPopupUI noConnection) = BuildUi();
         connection._noConnectionPopupUI = noConnection;
+        StartupProfile.Mark("scene: host and managers");
+        yield return null;
 
-        LoadingScreenController loading = LoadingScreenController.Build();
-        loading.gameObject.SetActive(true);
+        // Hidden until three keys open it.
+        keys._chestOpeningMetaMiniGameManager = ChestRoomTemplate.Build();
+        StartupProfile.Mark("scene: chest room");
+        yield return null;
 
+        backdrop.SetActive(true);
+        host.gameObject.SetActive(true);
+        managers.SetActive(true);
+        ui.gameObject.SetActive(true);
         var root = new GameObject("GameManager");
         root.SetActive(false);
         GameManager game = root.AddComponent<GameManager>();
@@ -86,7 +146,8 @@ public static class GameSceneBuilder
         game._noTouchInterstitialManager = noTouch;
         game._rateUsManager = rateUs;
         root.SetActive(true);
-        return new GameScene(game, host, levels, data, ui, hud, loading, sun);
+        StartupProfile.Mark("scene: game manager");
+        built?.Invoke(new GameScene(game, host, levels, data, ui, hud, loading, sun));
     }
 
     private static T Child<T>(GameObject parent, string name) where T : Component, new()
@@ -97,18 +158,21 @@ public static class GameSceneBuilder
     }
 
     /// <summary>A camera behind everything that shows the sky, so the window is never black between levels.</summary>
-    private static void BuildBackdropCamera()
+    private static GameObject BuildBackdropCamera()
     {
         var go = new GameObject("BackdropCamera");
+        go.SetActive(false);
         Camera cam = go.AddComponent<Camera>();
         cam.depth = -100f;
         cam.clearFlags = CameraClearFlags.Skybox;
         cam.cullingMask = 0;
+        return go;
     }
 
     private static MiniGameSystemManager BuildHost(Material sky, Light sun, IReadOnlyList<MiniGameEntry> entries)
     {
         var go = new GameObject("MiniGameSystem");
+        go.SetActive(false);
         MiniGameSystemManager host = go.AddComponent<MiniGameSystemManager>();
         host._defaultSkybox = sky;
         host._defaultSun = sun;
@@ -184,7 +248,6 @@ public static class GameSceneBuilder
         BuildTransitions(root.transform);
         AndroidRateUs.Build(rt);
         ui._floating3DItemOverlayUIsHandler = MetaSceneBuilder.BuildOverlay(root.transform, canvas);
-        root.SetActive(true);
         return (ui, hud, noConnection);
     }
 

@@ -81,12 +81,26 @@ public sealed class GameWorld : IDisposable
     /// <summary>
     /// Builds the world. <paramref name="prefs"/> fills the preference store first; <paramref name="remote"/> the
     /// remote values; the remote configuration counts as fetched before the scene unless <paramref name="fetched"/> is false.
-    /// The window is <paramref name="screenWidth"/> x <paramref name="screenHeight"/> pixels.
+    /// The window is <paramref name="screenWidth"/> x <paramref name="screenHeight"/> pixels. With <paramref name="inParts"/>
+    /// the scene is built as the program builds it, a part a frame, and <see cref="Scene"/> is set after the last part.
     /// </summary>
     public GameWorld(IReadOnlyList<MiniGameEntry>? entries = null, Action? prefs = null, Action<Dictionary<string, object>>? remote = null,
-        bool fetched = true, string? dataDirectory = null, int screenWidth = 540, int screenHeight = 960)
+        bool fetched = true, string? dataDirectory = null, int screenWidth = 540, int screenHeight = 960, bool inParts = false)
     {
         entries ??= [TestMiniGames.Entry()];
+        void Prepare()
+        {
+            prefs?.Invoke();
+            remote?.Invoke(Remote);
+            BindSdk();
+            if (fetched) MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+        }
+        System.Collections.IEnumerator Parts()
+        {
+            Prepare();
+            System.Collections.IEnumerator parts = GameSceneBuilder.BuildInParts(entries, s => Scene = s);
+            while (parts.MoveNext()) yield return parts.Current;
+        }
         Host = HeadlessHost.Create(new HostOptions
         {
             DataDirectory = dataDirectory,
@@ -94,14 +108,12 @@ public sealed class GameWorld : IDisposable
             ScreenHeight = screenHeight,
             RunStartupHooks = true,
             HookAssemblies = [typeof(MovartaSDK).Assembly, typeof(GameManager).Assembly],
-            BuildScene = () =>
+            BuildScene = inParts ? null : () =>
             {
-                prefs?.Invoke();
-                remote?.Invoke(Remote);
-                BindSdk();
-                if (fetched) MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+                Prepare();
                 Scene = GameSceneBuilder.Build(entries);
             },
+            BuildSceneInParts = inParts ? Parts : null,
         });
     }
 

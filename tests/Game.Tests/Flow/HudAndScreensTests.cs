@@ -6,6 +6,7 @@ using MiniGameSystem.UI.Scripts.Popups.PopupTypes.LevelEndingPopups;
 using UI.Overlays;
 using UI.Overlays.Enums;
 using UI.Panels;
+using UI.Panels.Enums;
 using UI.Popups.Enums;
 using Xunit;
 
@@ -108,6 +109,27 @@ public sealed class HudAndScreensTests : IDisposable
         _w.StepSeconds(0.3f);
         Assert.False(loading.IsAlive);
         Assert.Equal(1f, bar.fillAmount);
+    }
+
+    [Fact]
+    public void Built_a_part_a_frame_as_the_program_does_the_first_frame_shows_the_loading_screen_alone_and_the_level_starts_under_it()
+    {
+        string? firstFrame = null;
+        _w = new GameWorld(fetched: false, inParts: true);
+        string[] roots = ["LoadingScreen", "UI", "MiniGameSystem", "Managers", "GameManager"];
+        _w.Host.World.RenderHook = () => firstFrame ??= $"{Camera.allCamerasCount} cameras: " + string.Join(",", roots.Where(n => GameObject.Find(n) != null));
+        Assert.True(_w.Host.StepUntil(() => _w.Scene is not null, 10));
+        Assert.Equal("0 cameras: LoadingScreen", firstFrame);
+
+        // Behind it the game is whole: the HUD shows the first level, whose mini-game runs.
+        _w.Step();
+        Assert.Equal(PanelTypes.GamePanel, UIManager.ActivePanelType);
+        Assert.Equal("Level 1", Hud._levelText!.text);
+        Assert.NotNull(MiniGameSystemManager.CurrentMiniGameManager);
+        _w.StepSeconds(5f);
+        Assert.True(_w.Scene.LoadingScreen.IsAlive);
+        MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+        Assert.True(_w.WaitForLoadingScreen());
     }
 
     [Fact]

@@ -62,6 +62,20 @@ public sealed class RemoteSettingsTests : IDisposable
     }
 
     [Fact]
+    public void Settings_that_arrive_while_the_scene_is_built_part_by_part_apply_once_its_managers_started()
+    {
+        _w = new GameWorld(fetched: false, inParts: true, remote: r => { r["LevelOrder"] = "\"Ka\""; r["GameDescriptions"] = true; });
+        _w.Step(); // the loading screen's frame; the rest of the scene is still to come
+        MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+        Assert.Equal(81, GameConfig.LevelOrder.Count);
+        Assert.True(_w.Host.StepUntil(() => _w.Scene is not null, 10));
+        Assert.Single(GameConfig.LevelOrder);
+        Assert.True(GameConfig.IsDescriptionsActive);
+        Assert.Equal(6, _w.Scene.LevelManager.Levels.Count);
+        Assert.False(Managers.UIManager.Instance!.IsOverlayOpen(UI.Overlays.Enums.OverlayTypes.MiniGameDescriptionOverlayUI));
+    }
+
+    [Fact]
     public void When_the_fetch_completed_before_the_start_hook_the_hook_applies_at_once()
     {
         using HeadlessHost host = HeadlessHost.Create();
