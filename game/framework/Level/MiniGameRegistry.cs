@@ -55,6 +55,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.Toma.TomaTemplate.Entry,
         GameMechBehaviours.MiniGames.ChickenFight.ChickenFightTemplate.Entry,
         global::BananaRaceTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_FindThePearl.FindThePearlTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>
