@@ -56,6 +56,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.ChickenFight.ChickenFightTemplate.Entry,
         global::BananaRaceTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_FindThePearl.FindThePearlTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_Suitcase.FitInTheSuitcaseTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

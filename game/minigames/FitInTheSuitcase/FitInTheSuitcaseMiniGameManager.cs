@@ -1,0 +1,36 @@
+using Engine;
+
+namespace GameMechBehaviours.MiniGames.MiniGame_Suitcase;
+
+/// <summary>
+/// FitInTheSuitcase: an open suitcase holds a set of beach things, each in its own spot. Some are taken out and
+/// shown beside it a second later; the player drags each back. Let go over its own spot it snaps in (+10);
+/// anywhere else it slides back to where it lay and the camera shakes. When every one is back the suitcase
+/// closes and the level is won. Which things are taken out depends on the mini-game level index (three rows,
+/// wrapping round). There is no way to lose; the HUD's restart button stays. The logic is the
+/// <see cref="FitInTheSuitcaseController"/> on the same object.
+/// </summary>
+public sealed class FitInTheSuitcaseMiniGameManager : MiniGameManager
+{
+    internal FitInTheSuitcaseController controller = null!;
+    [NonSerialized] internal int _levelIndex;
+
+    public FitInTheSuitcaseController Controller => controller;
+
+    public override Camera MiniGameCamera => controller.miniGameCamera;
+    public override Canvas? MiniGameCanvas => null;
+    public override bool HideRestartButton => false;
+    public override bool HasOwnRestartSystem => false;
+
+    protected override void OnJustBeforeMiniGameActivated(int miniGameLevelIndex) => _levelIndex = miniGameLevelIndex;
+
+    protected override void OnJustAfterMiniGameActivated()
+    {
+        StartMiniGame();
+        controller.Init(_levelIndex);
+    }
+
+    protected override void OnJustBeforeMiniGameDeActivated() { }
+
+    protected override void OnJustAfterMiniGameDeActivated() { }
+}
