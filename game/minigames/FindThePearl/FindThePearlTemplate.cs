@@ -23,6 +23,7 @@ public static class FindThePearlTemplate
         public static readonly Vector3 CameraLook = new(0f, 0f, 1.4f);
         public const float FieldOfView = 50f;
         /// <summary>The three places the shells stand on (x), all at z = 0.</summary>
+        [NoStaticReset("layout data nobody writes")]
         public static readonly float[] Slots = { -1.85f, 0f, 1.85f };
         /// <summary>How far in front of and behind its line a shell swings while trading places.</summary>
         public const float ArcDepth = 0.85f;

@@ -30,10 +30,13 @@ public static class FitInTheSuitcaseTemplate
         public const float Floor = 0.16f;
         public const float LidOpen = 104f;
         /// <summary>The spots' middles across (x) and from back to front (z, from the suitcase's middle).</summary>
+        [NoStaticReset("layout data nobody writes")]
         public static readonly float[] Columns = { -1.58f, 0f, 1.58f };
+        [NoStaticReset("layout data nobody writes")]
         public static readonly float[] Rows = { 1.14f, 0f, -1.14f };
         public static readonly Vector2 Spot = new(1.46f, 1.06f);
         /// <summary>Where the things lie outside, on the towel in front (x, z), by place.</summary>
+        [NoStaticReset("layout data nobody writes")]
         public static readonly Vector2[] Outside =
         [
             new(-1.75f, -0.5f), new(0f, -0.55f), new(1.75f, -0.45f),
@@ -41,6 +44,7 @@ public static class FitInTheSuitcaseTemplate
             new(-1.7f, -3.15f), new(0f, -3.2f), new(1.75f, -3.1f),
         ];
         /// <summary>The place outside each thing lies on (so no thing lies just below its own spot).</summary>
+        [NoStaticReset("layout data nobody writes")]
         public static readonly int[] OutsidePlace = { 4, 0, 8, 2, 6, 1, 7, 3, 5 };
         /// <summary>A thing's trigger volume (its footprint).</summary>
         public static readonly Vector3 ItemVolume = new(1.2f, 0.4f, 0.82f);
