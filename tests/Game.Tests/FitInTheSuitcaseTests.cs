@@ -204,6 +204,17 @@ public sealed class FitInTheSuitcaseTests : IDisposable
     }
 
     [Fact]
+    public void A_suitcase_without_the_things_its_row_takes_out_ends_its_level_at_once_with_an_error()
+    {
+        _world = GameWorld.Playing(FitInTheSuitcaseTemplate.Entry, 0, root => root.GetComponent<FitInTheSuitcaseController>()!.objectToFits = []);
+        _player = new ScriptedPlayer(_world);
+        _player.WaitUntil(() => _player.Results.Count > 0, 2f, "the level's end");
+        Assert.False(_player.Results[0]);
+        Assert.Contains(_player.Host.Errors, e => e.Message.Contains("nothing to win", StringComparison.Ordinal));
+        Assert.True(_player.StoredLevel >= 1);
+    }
+
+    [Fact]
     public void The_key_balloon_takes_its_tap_and_gives_the_key()
     {
         Play(0);

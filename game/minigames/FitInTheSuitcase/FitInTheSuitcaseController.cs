@@ -63,8 +63,11 @@ public sealed class FitInTheSuitcaseController : MonoBehaviour
     /// <summary>The row of things a mini-game level index takes out.</summary>
     public static int[] RowOf(int levelIndex) => RemovedItems[GameMechBehaviours.Level.LevelLayouts.IndexOf(levelIndex, RemovedItems.Count)];
 
-    /// <summary>Sets a level up: the suitcase opens, every thing sits in it, the level's row is taken out; the tutorial hand after 2 s.</summary>
-    public void Init(int levelIndex)
+    /// <summary>
+    /// Sets a level up: the suitcase opens, every thing sits in it, the level's row is taken out; the tutorial hand
+    /// after 2 s. False when the row takes out nothing that is there (the level could never end).
+    /// </summary>
+    public bool Init(int levelIndex)
     {
         defCameraRot = miniGameCamera.transform.rotation;
         _suitcaseAnimator = GetComponent<Animator>();
@@ -74,12 +77,11 @@ public sealed class FitInTheSuitcaseController : MonoBehaviour
         ActivateLevel(levelIndex);
         if (_removed.Count == 0)
         {
-            // Content that cannot be played: nothing to place, so the level could never end.
             Debug.LogError($"{name}: level {levelIndex} takes out nothing that is there; the level has nothing to win");
-            Manager.FinishMiniGame(false);
-            return;
+            return false;
         }
         easyTutorialHandler?.ShowTutorial(0, 2f);
+        return true;
     }
 
     /// <summary>Every thing to its place in the suitcase.</summary>

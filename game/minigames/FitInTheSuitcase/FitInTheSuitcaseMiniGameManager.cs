@@ -10,10 +10,9 @@ namespace GameMechBehaviours.MiniGames.MiniGame_Suitcase;
 /// wrapping round). There is no way to lose; the HUD's restart button stays. The logic is the
 /// <see cref="FitInTheSuitcaseController"/> on the same object.
 /// </summary>
-public sealed class FitInTheSuitcaseMiniGameManager : MiniGameManager
+public sealed class FitInTheSuitcaseMiniGameManager : ThinMiniGameManager
 {
     internal FitInTheSuitcaseController controller = null!;
-    [NonSerialized] internal int _levelIndex;
 
     public FitInTheSuitcaseController Controller => controller;
 
@@ -22,15 +21,5 @@ public sealed class FitInTheSuitcaseMiniGameManager : MiniGameManager
     public override bool HideRestartButton => false;
     public override bool HasOwnRestartSystem => false;
 
-    protected override void OnJustBeforeMiniGameActivated(int miniGameLevelIndex) => _levelIndex = miniGameLevelIndex;
-
-    protected override void OnJustAfterMiniGameActivated()
-    {
-        StartMiniGame();
-        controller.Init(_levelIndex);
-    }
-
-    protected override void OnJustBeforeMiniGameDeActivated() { }
-
-    protected override void OnJustAfterMiniGameDeActivated() { }
+    protected override bool InitController(int levelIndex) => controller.Init(levelIndex);
 }

@@ -4,6 +4,7 @@ using GameMechBehaviours.MiniGames.MiniGame_GarbageBag;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.Triggers;
 using GameMechBehaviours.MiniGames.MiniGame_SunBedSorting;
+using GameMechBehaviours.MiniGames.MiniGame_Suitcase;
 using static Managers.MiniGameSystemManager;
 
 namespace Game.Tests.Play;
@@ -20,6 +21,7 @@ internal static class RandomPlayHelp
         MiniGameTypes.SunBedSorting => SunBedSorting(world),
         MiniGameTypes.SaveTheGirl => SaveTheGirl(world),
         MiniGameTypes.GarbageBag => GarbageBag(world),
+        MiniGameTypes.FitInTheSuitcase => FitInTheSuitcase(world),
         _ => null,
     };
 
@@ -69,6 +71,22 @@ internal static class RandomPlayHelp
             if (nearest == null) return;
             LeadTowards(player, body, FingerChase.Flat(nearest.transform.position), GarbageBagTemplate.Layout.HalfWidth, GarbageBagTemplate.Layout.Near,
                 GarbageBagTemplate.Layout.Far, reach: 0.8f);
+        };
+    }
+
+    /// <summary>A thing taken out of the suitcase (lying still beside it) dragged onto its own spot.</summary>
+    private static Action FitInTheSuitcase(GameWorld world)
+    {
+        ScriptedPlayer? player = null;
+        return () =>
+        {
+            if (CurrentMiniGameManager is not FitInTheSuitcaseMiniGameManager game) return;
+            ObjectToFit? item = null;
+            foreach (ObjectToFit i in game.Controller.Removed)
+                if (!i.Placed && !i.IsSnapping && i.gameObject.activeInHierarchy) { item = i; break; }
+            if (item == null) return;
+            player ??= new ScriptedPlayer(world);
+            player.Drag(item, FitInTheSuitcaseTemplate.SpotPosition(item.TriggerId), 0.3f);
         };
     }
 

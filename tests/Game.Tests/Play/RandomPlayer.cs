@@ -11,8 +11,7 @@ namespace Game.Tests.Play;
 /// <summary>
 /// Plays the game scene with random input (seeded): taps and drags anywhere on the screen at random moments, over
 /// the mini-games, the HUD, balloons, popups and the chest room alike; now and then it presses a button that is
-/// there to be pressed (a tap at random seldom finds a small one) or drags a thing that takes a drag onto another
-/// thing in view (a drag from a random point seldom starts on one), and it presses the second chance's watch button
+/// there to be pressed (a tap at random seldom finds a small one), and it presses the second chance's watch button
 /// while no ad can be shown. It fails (throws <see cref="RandomPlayFailure"/>) when a level neither ends, opens a
 /// popup nor scores within the time limit (a soft lock: a kind without a way to lose, won by many small gains,
 /// progresses by its gains), when one level lasts longer than <see cref="LevelTimeLimitSeconds"/>, when anything
@@ -139,13 +138,6 @@ public sealed class RandomPlayer
             Host.Tap(GameWorld.ScreenCentre(button));
             return;
         }
-        // A thing that takes a drag, dropped on something else in view (a drag from a random point seldom starts on one).
-        if (FindDraggables() && _random.NextDouble() < 0.25)
-        {
-            Vector2 start = _draggables[_random.Next(_draggables.Count)], end = _targets[_random.Next(_targets.Count)];
-            Host.Drag(start, end, 6 + _random.Next(20));
-            return;
-        }
         Vector2 from = RandomPoint();
         if (_random.NextDouble() < 0.7) Host.Tap(from);
         else Host.Drag(from, RandomPoint(), 3 + _random.Next(25));
@@ -162,32 +154,6 @@ public sealed class RandomPlayer
                 && b.GetComponentInParent<Canvas>() is { } canvas && canvas.isActiveAndEnabled && canvas.rootCanvas.renderMode == RenderMode.ScreenSpaceOverlay)
                 _buttons.Add(b);
         return _buttons.Count == 0 ? null : _buttons[_random.Next(_buttons.Count)];
-    }
-
-    private readonly List<Vector2> _draggables = new(), _targets = new();
-
-    /// <summary>
-    /// Where the running mini-game shows things that take a drag (an enabled drag handler on a collider) and the other
-    /// colliders in view, through its camera; false when there is no such thing (then nothing is drawn from the dice).
-    /// </summary>
-    private bool FindDraggables()
-    {
-        _draggables.Clear();
-        _targets.Clear();
-        if (CurrentMiniGameManager is not { } game || game.MiniGameCamera is not { isActiveAndEnabled: true } camera || camera.GetComponent<PhysicsRaycaster>() == null)
-            return false;
-        foreach (Collider c in game.GetComponentsInChildren<Collider>())
-        {
-            if (!c.enabled || !c.gameObject.activeInHierarchy) continue;
-            Vector3 s = camera.WorldToScreenPoint(c.bounds.center);
-            var p = new Vector2(s.X, s.Y);
-            if (s.Z <= 0f || p.X < 0f || p.Y < 0f || p.X >= Screen.width || p.Y >= Screen.height || OnRestartButton(p)) continue;
-            bool draggable = false;
-            foreach (MonoBehaviour b in c.GetComponents<MonoBehaviour>())
-                draggable |= b is IDragHandler && b.isActiveAndEnabled;
-            (draggable ? _draggables : _targets).Add(p);
-        }
-        return _draggables.Count > 0 && _targets.Count > 0;
     }
 
     private Vector2 RandomPoint()
