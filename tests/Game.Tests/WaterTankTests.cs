@@ -126,6 +126,22 @@ public sealed class WaterTankTests : IDisposable
     }
 
     [Fact]
+    public void A_spare_ball_knocked_onto_the_sand_before_its_throw_still_reacts_to_its_own_first_contact()
+    {
+        Start(0);
+        // The second ball is knocked off the rack onto the sand (as a ball bouncing back would) and comes to rest there.
+        Rigidbody spare = Ball(1).GetComponent<Rigidbody>()!;
+        spare.velocity = new Vector3(0f, -4f, 0f);
+        _host.StepSeconds(0.5f);
+        spare.velocity = Vector3.Zero;
+        Assert.False(Ball(1).GetComponent<Ball>()!.AlreadyReacted);
+        Throw(0f, 0.05f);
+        WaitForInput();
+        Throw(0.3f, 0.3f); // the second ball, loaded into the gun from the sand, onto the target
+        Assert.True(_host.StepUntil(() => _game.GameFinished, 120), "the second ball's contact with the target was not its reaction");
+    }
+
+    [Fact]
     public void A_ball_that_touches_nothing_counts_as_a_miss_after_a_time_out_and_the_next_ball_can_be_aimed()
     {
         Start(0);

@@ -108,13 +108,13 @@ public sealed class WaterTankMiniGameController : MiniGameManager
 
     /// <summary>
     /// The first contact of the ball in flight with something that is not a ball: the man reacts to what it hit and
-    /// the next ball may be aimed. A ball whose throw was already counted (it timed out) changes nothing.
+    /// the next ball may be aimed. A ball whose throw was already counted (it timed out) changes nothing, and so does
+    /// a ball that is not in flight (a spare one knocked about keeps its reaction for its own throw).
     /// </summary>
     internal void OnBallContact(Ball ball, int layer)
     {
-        if (ball._alreadyClapped) return;
+        if (ball._alreadyClapped || !RouteControl.EndFlight(ball)) return;
         ball._alreadyClapped = true;
-        if (!RouteControl.EndFlight(ball)) return;
         switch (layer)
         {
             case DodgeLayer: GuyPlayDodgeAnim(); break;
