@@ -74,8 +74,9 @@ public static class ThrowBeachBallTemplate
         controller.routeControl = route;
         controller.bucketTrigger = bucket;
 
+        // A pull of about a tenth of the screen (a throw that reaches the far places), ending clear of the banner.
         Transform from = Shapes.Node(r, "TutorialFrom", Layout.Start);
-        Transform to = Shapes.Node(r, "TutorialTo", Layout.Start + new Vector3(0f, -0.9f, -0.6f));
+        Transform to = Shapes.Node(r, "TutorialTo", Layout.Start + new Vector3(0f, -0.45f, -0.3f));
         tutorial.AddPhase(camera, HandActionTypes.Drag, from, to, LoopTypes.Normal, 1.2f);
         return root;
     }
