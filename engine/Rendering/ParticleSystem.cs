@@ -150,6 +150,7 @@ public sealed class ParticleSystem : Renderer
     [NonSerialized] private uint _rng;
     [NonSerialized] private int[] _burstFired = Array.Empty<int>();
     [NonSerialized] private readonly List<GameObject> _hitThisStep = new();
+    [NonSerialized] private readonly List<ParticleSystem> _family = new();
 
     internal override RenderKind Kind => RenderKind.Particles;
 
@@ -264,7 +265,12 @@ public sealed class ParticleSystem : Renderer
         if (!_playing && _count > 0) { _playing = true; _emitting = false; }
     }
 
-    private ParticleSystem[] Children() => GetComponentsInChildren<ParticleSystem>(true);
+    /// <summary>This system and those under it, in a list of its own (refilled on each call, so a play allocates nothing).</summary>
+    private List<ParticleSystem> Children()
+    {
+        gameObject.GetComponentsInChildren(true, _family);
+        return _family;
+    }
 
     private void ResetBursts()
     {
