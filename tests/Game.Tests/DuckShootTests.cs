@@ -182,7 +182,7 @@ public sealed class DuckShootTests : IDisposable
         _player.TapMiniGame();
         Assert.True(first.IsMoving && Time.time - fired < 4f);
         _player.WaitUntil(() => Time.time - burst > WaterBagBehaviour.HideDelay + 0.02f, 1f, "the earlier hide's time");
-        Assert.True(first.gameObject.activeSelf && first.IsMoving, "the bag was hidden in flight");
+        Assert.True(first.IsShown && first.IsMoving, "the bag was hidden in flight");
         _player.WaitUntil(() => !first.IsMoving, 1f, "the bag to reach the wall");
         Assert.Equal(DuckShootTemplate.Layout.Bags + 1, Game.MissedDuck);
     }

@@ -127,12 +127,13 @@ public sealed class DuckCannonController : MonoBehaviour
         _fireEnable = false;
         fireEnablerTween.CancelIfAny();
         TweenHandle cooldown = Tween.DelayedCall(gameObject, _fireCoolDown, _enableFire ??= () => _fireEnable = true);
-        fireEnablerTween = cooldown.GetWrapped(gameObject);
+        if (fireEnablerTween == null) fireEnablerTween = cooldown.GetWrapped(gameObject);
+        else fireEnablerTween.Wrap(cooldown, gameObject);
         _bag = _waterBagsList.Dequeue();
         Vector3 from = _bagSpawnPoint.position;
         _bag.transform.position = from;
         _fireDirection = Vector3.Normalize(destination - from);
-        _bag.gameObject.SetActive(true);
+        _bag.Show();
         _fireParticle.Play();
         _bag.Fire(_fireDirection);
         _waterBagsList.Enqueue(_bag);

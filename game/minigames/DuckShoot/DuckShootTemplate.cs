@@ -244,7 +244,7 @@ public static class DuckShootTemplate
         splash.shape.shapeType = ParticleSystemShapeType.Sphere;
         splash.shape.radius = 0.2f;
 
-        var idle = new AnimationClip("Idle", 0.1f).Scale("Model", (0f, Vector3.One)).Active("Model", (0f, true));
+        var idle = new AnimationClip("Idle", 0.1f).Scale("Model", (0f, Vector3.One)).Active("Model", (0f, false));
         var fly = new AnimationClip("Fire", 0.3f) { loop = true }.Active("Model", (0f, true))
             .Scale("Model", (0f, new Vector3(1f, 1f, 1.15f)), (0.15f, new Vector3(1.1f, 1.1f, 0.9f)), (0.3f, new Vector3(1f, 1f, 1.15f)));
         var burst = new AnimationClip("Explode", 0.3f)
@@ -259,7 +259,9 @@ public static class DuckShootTemplate
         WaterBagBehaviour bag = t.gameObject.AddComponent<WaterBagBehaviour>();
         bag._waterBagAnim = StateMachines.Attach(t.gameObject, c);
         bag._explodeParticle = splash;
-        t.gameObject.SetActive(false);
+        // Hidden until fired: the bag itself stays in the scene (see WaterBagBehaviour).
+        bag._model = model.gameObject;
+        model.gameObject.SetActive(false);
         return bag;
     }
 

@@ -7,7 +7,9 @@ namespace GameMechBehaviours.MiniGames.DuckShoot;
 /// <summary>
 /// A water bag of the cannon's pool: it flies straight on until it meets a duck (which it knocks over) or the
 /// caravan behind them (a miss), bursts there, and is hidden three seconds later. Fired again, it cancels the
-/// hide still pending from its earlier flight, so a quick refire is not hidden mid-air.
+/// hide still pending from its earlier flight, so a quick refire is not hidden mid-air. Hidden, only its model
+/// goes: the bag stays where it burst (a bag that is not flying takes no trigger), so firing it again costs no new
+/// physics body.
 /// </summary>
 public sealed class WaterBagBehaviour : MonoBehaviour
 {
@@ -20,6 +22,8 @@ public sealed class WaterBagBehaviour : MonoBehaviour
     public static event Action? DuckMissed;
 
     internal Animator _waterBagAnim = null!;
+    /// <summary>The visible bag.</summary>
+    internal GameObject _model = null!;
     internal ParticleSystem _explodeParticle = null!;
     [NonSerialized] private bool _isMoving;
     internal float _bagSpeed = 30f;
@@ -28,9 +32,13 @@ public sealed class WaterBagBehaviour : MonoBehaviour
     [NonSerialized] private Action? _destroy;
 
     public bool IsMoving => _isMoving;
+    public bool IsShown => _model.activeSelf;
 
     [StaticReset]
     internal static void ResetStatics() => DuckMissed = null;
+
+    /// <summary>Shows the bag.</summary>
+    public void Show() => _model.SetActive(true);
 
     /// <summary>Sets off along <paramref name="direction"/> (a unit vector of the bag's own axes).</summary>
     public void Fire(Vector3 direction)
@@ -70,5 +78,5 @@ public sealed class WaterBagBehaviour : MonoBehaviour
     }
 
     /// <summary>Hides the bag (also the event at the end of its burst).</summary>
-    public void Destroy() => gameObject.SetActive(false);
+    public void Destroy() => _model.SetActive(false);
 }
