@@ -49,6 +49,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.MiniGame_SunBedSorting.SunBedSortingTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.SaveTheGirlTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_GarbageBag.GarbageBagTemplate.Entry,
+        global::CleanTheMessTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.MergeGems.MergeGemsTemplate.Entry,
         GameMechBehaviours.MetaMiniGames.WheelOfFortune.WheelTemplate.Entry,
         GameMechBehaviours.MiniGames.CleanTheBeach.CleanTheBeachTemplate.Entry,

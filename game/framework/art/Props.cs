@@ -139,6 +139,19 @@ public static class Props
         return root;
     }
 
+    /// <summary>A sand castle of three tiers under a pointed top with a small flag in <paramref name="flag"/>, 1.5 across and 1.6 high.</summary>
+    public static Transform SandCastle(Transform? parent, Vector3 position, Color flag, string name = "SandCastle")
+    {
+        Transform root = Shapes.Node(parent, name, position);
+        Shapes.Cylinder(root, "Base", Palette.Sand, new Vector3(0f, 0.2f, 0f), 1.5f, 0.4f);
+        Shapes.Cylinder(root, "Middle", Palette.Sand, new Vector3(0f, 0.55f, 0f), 1.05f, 0.3f);
+        Shapes.Cylinder(root, "Top", Palette.SandShade, new Vector3(0f, 0.85f, 0f), 0.6f, 0.3f);
+        Shapes.Cone(root, "Roof", Palette.SandShade, new Vector3(0f, 1.15f, 0f), 0.6f, 0.3f);
+        Shapes.Box(root, "Flag", flag, new Vector3(0.12f, 1.45f, 0f), new Vector3(0.24f, 0.14f, 0.01f));
+        Shapes.Cylinder(root, "Mast", Palette.White, new Vector3(0f, 1.4f, 0f), 0.03f, 0.3f);
+        return root;
+    }
+
     /// <summary>A water balloon (an egg with a knot) <paramref name="size"/> across.</summary>
     public static Transform Balloon(Transform? parent, Vector3 position, Color color, float size = 0.3f, string name = "Balloon")
     {

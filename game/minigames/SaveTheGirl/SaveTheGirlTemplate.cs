@@ -249,12 +249,7 @@ public static class SaveTheGirlTemplate
             }
             case Piece.Castle:
             {
-                Shapes.Cylinder(t, "Base", Palette.Sand, new Vector3(0f, 0.2f, 0f), 1.5f, 0.4f);
-                Shapes.Cylinder(t, "Middle", Palette.Sand, new Vector3(0f, 0.55f, 0f), 1.05f, 0.3f);
-                Shapes.Cylinder(t, "Top", Palette.SandShade, new Vector3(0f, 0.85f, 0f), 0.6f, 0.3f);
-                Shapes.Cone(t, "Roof", Palette.SandShade, new Vector3(0f, 1.15f, 0f), 0.6f, 0.3f);
-                Shapes.Box(t, "Flag", Palette.Brights[index % Palette.Brights.Length], new Vector3(0.12f, 1.45f, 0f), new Vector3(0.24f, 0.14f, 0.01f));
-                Shapes.Cylinder(t, "Mast", Palette.White, new Vector3(0f, 1.4f, 0f), 0.03f, 0.3f);
+                Props.SandCastle(t, Vector3.Zero, Palette.Brights[index % Palette.Brights.Length]);
                 ChaseArena.Solid(t, new Vector3(1.5f, 1f, 1.5f), new Vector3(0f, 0.5f, 0f));
                 break;
             }
