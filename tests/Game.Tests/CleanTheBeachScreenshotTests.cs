@@ -22,7 +22,7 @@ public sealed class CleanTheBeachScreenshotTests
         Transform keep = castle.transform.Find("Model/Shape/Keep")!;
         probes.Point("Sky", new Vector2(Screen.width * 0.5f, Screen.height - 6f))
             .Point("Sea", cam, new Vector3(-1f, CleanTheBeachTemplate.Layout.SeaY, CleanTheBeachTemplate.Layout.Shore + 8f))
-            .Point("Sand", cam, new Vector3(-1.2f, 0f, 2.6f))
+            .Point("Sand", cam, new Vector3(0.4f, 0f, 1.9f))
             .Point("Castle", cam, keep.position)
             .Point("Bar", cam, castle.Bar.Fill.TransformPoint(new Vector3(0f, 0.2f, 0f)))
             .Point("Cannon", cam, game.GetComponentInChildren<WaterJetCannon>()!.transform.Find("Yaw/CheekL")!.position);

@@ -25,19 +25,7 @@ public sealed class CleanTheBeachTests : IDisposable
 
     private void Play(int variant, Action<CleanTheBeachMiniGameManager>? content = null)
     {
-        MiniGameEntry entry = CleanTheBeachTemplate.Entry;
-        if (content != null)
-            entry = entry with
-            {
-                BuildTemplate = () =>
-                {
-                    GameObject root = CleanTheBeachTemplate.Build();
-                    content(root.GetComponent<CleanTheBeachMiniGameManager>()!);
-                    return root;
-                },
-            };
-        string id = LevelVariants.IdOf(MiniGameTypes.CleanTheBeach, variant).ToString();
-        _world = new GameWorld([entry], remote: r => r["LevelOrder"] = $"\"{id}\"");
+        _world = GameWorld.Playing(CleanTheBeachTemplate.Entry, variant, content == null ? null : root => content(root.GetComponent<CleanTheBeachMiniGameManager>()!));
         _player = new ScriptedPlayer(_world);
         _cannon = new CannonAim(_player);
     }

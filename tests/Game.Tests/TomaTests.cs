@@ -25,19 +25,7 @@ public sealed class TomaTests : IDisposable
 
     private void Play(int variant, Action<GameObject>? content = null)
     {
-        MiniGameEntry entry = TomaTemplate.Entry;
-        if (content != null)
-            entry = entry with
-            {
-                BuildTemplate = () =>
-                {
-                    GameObject root = TomaTemplate.Build();
-                    content(root);
-                    return root;
-                },
-            };
-        string id = LevelVariants.IdOf(MiniGameTypes.Toma, variant).ToString();
-        _world = new GameWorld([entry], remote: r => r["LevelOrder"] = $"\"{id}\"");
+        _world = GameWorld.Playing(TomaTemplate.Entry, variant, content);
         _player = new ScriptedPlayer(_world);
         LevelManager.Scored += _gains.Add;
     }

@@ -58,6 +58,7 @@ public static class MiniGameRegistry
         global::BananaRaceTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_FindThePearl.FindThePearlTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_Suitcase.FitInTheSuitcaseTemplate.Entry,
+        GameMechBehaviours.MiniGames.CrossRoad.CrossySharksTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

@@ -19,6 +19,8 @@ public static class Palette
     public static readonly Color PoolTile = new(0.96f, 0.97f, 0.98f);
     public static readonly Color PoolTileBlue = new(0.52f, 0.80f, 0.95f);
     public static readonly Color Foam = new(0.97f, 1f, 1f, 0.85f);
+    /// <summary>Foam drawn solid (wave lines, a shore's edge): no blending, so a software rasteriser draws it cheaply.</summary>
+    public static readonly Color Surf = new(0.88f, 0.96f, 1f);
     public static readonly Color Deck = new(0.88f, 0.66f, 0.44f);
     public static readonly Color Wood = new(0.64f, 0.43f, 0.27f);
     public static readonly Color Trunk = new(0.72f, 0.54f, 0.34f);

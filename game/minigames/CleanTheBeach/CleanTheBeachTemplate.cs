@@ -18,15 +18,15 @@ public static class CleanTheBeachTemplate
     /// <summary>Where things stand (world units, the template at the origin; the cannon at the origin aims along +z).</summary>
     public static class Layout
     {
-        public static readonly Vector3 CameraPos = new(0f, 4.4f, -4.6f);
-        public static readonly Vector3 CameraLook = new(0f, 0.4f, 5.6f);
-        public const float FieldOfView = 58f;
+        public static readonly Vector3 CameraPos = new(0f, 5.0f, -4.4f);
+        public static readonly Vector3 CameraLook = new(0f, 0.3f, 4.8f);
+        public const float FieldOfView = 64f;
         /// <summary>The beach ends and the sea begins at this z.</summary>
         public const float Shore = 11f;
         public const float SeaY = -0.15f;
         public const float CannonPitch = 10f;
         /// <summary>Castle height at scale 1 (the trigger's top).</summary>
-        public const float CastleHeight = 1.25f;
+        public const float CastleHeight = 1.6f;
     }
 
     /// <summary>A castle of a layout: where it stands, its kill time and its size.</summary>
@@ -43,12 +43,12 @@ public static class CleanTheBeachTemplate
     [NoStaticReset("layout data nobody writes")]
     public static readonly LayoutSpec[] Layouts =
     [
-        new([new(-1.9f, 6.2f, 1.2f), new(0f, 7.4f, 1.2f), new(1.9f, 6.2f, 1.2f)],
-            [new(Loose.Bucket, -0.9f, 4.4f), new(Loose.Ball, 1.0f, 4.8f)]),
-        new([new(-2.1f, 5.2f, 1.5f), new(-0.8f, 8.0f, 1.5f), new(0.9f, 6.0f, 1.5f), new(2.2f, 8.2f, 1.5f)],
-            [new(Loose.Bucket, 1.8f, 4.2f), new(Loose.Spade, -1.3f, 3.8f, 30f), new(Loose.Ball, 0f, 4.6f), new(Loose.Ball, -2.2f, 7.4f)]),
-        new([new(-2.3f, 5.0f, 1.5f), new(-1.1f, 7.8f, 1.8f), new(0.3f, 5.4f, 1.5f), new(1.5f, 8.4f, 2.5f, 1.35f), new(2.5f, 5.9f, 1.5f)],
-            [new(Loose.Bucket, -1.5f, 3.8f), new(Loose.Spade, 1.4f, 4.0f, -25f), new(Loose.Ball, -0.2f, 7.0f), new(Loose.Bucket, 2.9f, 7.6f)]),
+        new([new(-1.9f, 4.8f, 1f), new(0f, 5.66f, 1f), new(1.9f, 4.8f, 1f)],
+            [new(Loose.Bucket, -0.8f, 3.0f), new(Loose.Ball, 1.0f, 3.2f)]),
+        new([new(-2.1f, 4.08f, 1.2f), new(-0.8f, 6.1f, 1.2f), new(0.9f, 4.66f, 1.2f), new(2.2f, 6.24f, 1.2f)],
+            [new(Loose.Bucket, 1.8f, 2.9f), new(Loose.Spade, -1.3f, 2.7f, 30f), new(Loose.Ball, 0f, 3.2f), new(Loose.Ball, -2.2f, 7.2f)]),
+        new([new(-2.3f, 3.94f, 1.2f), new(-1.1f, 5.95f, 1.4f), new(0.3f, 4.22f, 1.2f), new(1.5f, 6.38f, 2f, 1.35f), new(2.5f, 4.58f, 1.2f)],
+            [new(Loose.Bucket, -1.5f, 2.8f), new(Loose.Spade, 1.4f, 2.9f, -25f), new(Loose.Ball, -0.2f, 7.0f), new(Loose.Bucket, 2.9f, 7.4f)]),
     ];
 
     /// <summary>The registry line: "Sa" to "Sc" play the three layouts, any further id of S plays them round.</summary>
@@ -88,10 +88,10 @@ public static class CleanTheBeachTemplate
         MeshRenderer sand = Shapes.Box(s, "Sand", Palette.Sand, new Vector3(0f, -0.5f, Layout.Shore - length * 0.5f), new Vector3(40f, 1f, length));
         sand.gameObject.AddComponent<BoxCollider>();
         Shapes.Box(s, "WetSand", Palette.SandShade, new Vector3(0f, -0.49f, Layout.Shore - 0.6f), new Vector3(40f, 1f, 1.2f));
-        Shapes.Box(s, "Foam", Palette.Foam, new Vector3(0f, Layout.SeaY + 0.05f, Layout.Shore + 0.25f), new Vector3(40f, 0.04f, 0.5f));
+        Shapes.Box(s, "Foam", Palette.Surf, new Vector3(0f, Layout.SeaY + 0.05f, Layout.Shore + 0.25f), new Vector3(40f, 0.04f, 0.5f));
         Shapes.Plane(s, "Sea", Palette.Sea, new Vector3(0f, Layout.SeaY - 0.02f, Layout.Shore + 40f), new Vector2(200f, 80f));
         for (int i = 0; i < 4; i++)
-            Shapes.Box(s, "Wave" + i, Palette.Foam.WithAlpha(0.6f), new Vector3((i % 2 - 0.5f) * 6f, Layout.SeaY + 0.01f, Layout.Shore + 3f + i * 3.5f), new Vector3(5f - i * 0.6f, 0.02f, 0.18f));
+            Shapes.Box(s, "Wave" + i, Palette.Surf, new Vector3((i % 2 - 0.5f) * 6f, Layout.SeaY + 0.01f, Layout.Shore + 3f + i * 3.5f), new Vector3(5f - i * 0.6f, 0.02f, 0.18f));
 
         // The water the loose things land on: solid on layer 29, so what may sink falls through it.
         Transform surface = Shapes.Node(s, "SeaSurface", new Vector3(0f, Layout.SeaY - 0.5f, Layout.Shore + 40f));
@@ -130,12 +130,12 @@ public static class CleanTheBeachTemplate
         Transform t = Shapes.Node(parent, name, new Vector3(spot.X, 0f, spot.Z));
         BoxCollider trigger = t.gameObject.AddComponent<BoxCollider>();
         trigger.isTrigger = true;
-        trigger.size = new Vector3(1.4f, Layout.CastleHeight, 1.1f) * k;
+        trigger.size = new Vector3(1.6f, Layout.CastleHeight, 1.2f) * k;
         trigger.center = new Vector3(0f, Layout.CastleHeight * 0.5f * k, 0f);
 
         Transform model = Shapes.Node(t, "Model");
         Transform m = Shapes.Node(model, "Shape", Vector3.Zero, new Vector3(0f, (index * 23 % 30) - 15f, 0f));
-        m.localScale = new Vector3(k);
+        m.localScale = new Vector3(k, k * Layout.CastleHeight / 1.25f, k); // the model is 1.25 tall at scale 1
         Shapes.Box(m, "Base", Palette.Sand, new Vector3(0f, 0.22f, 0f), new Vector3(1.3f, 0.44f, 1.0f));
         for (int i = 0; i < 5; i++)
             Shapes.Box(m, "Merlon" + i, Palette.Sand, new Vector3(-0.52f + i * 0.26f, 0.5f, -0.45f), new Vector3(0.14f, 0.12f, 0.1f));

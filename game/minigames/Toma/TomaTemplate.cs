@@ -89,7 +89,7 @@ public static class TomaTemplate
         Transform s = Shapes.Node(parent, "Scenery");
         Shapes.Plane(s, "Sea", Palette.Sea, new Vector3(0f, Layout.WaterY, 30f), new Vector2(200f, 120f));
         for (int i = 0; i < 6; i++)
-            Shapes.Box(s, "Wave" + i, Palette.Foam.WithAlpha(0.6f), new Vector3((i % 3 - 1) * 5.5f, Layout.WaterY + 0.01f, 9f + i * 3.1f), new Vector3(2.6f, 0.02f, 0.16f));
+            Shapes.Box(s, "Wave" + i, Palette.Surf, new Vector3((i % 3 - 1) * 5.5f, Layout.WaterY + 0.01f, 9f + i * 3.1f), new Vector3(2.6f, 0.02f, 0.16f));
         Shapes.Box(s, "FarBeach", Palette.Sand, new Vector3(0f, Layout.WaterY - 0.3f, 62f), new Vector3(200f, 1f, 14f));
         Props.PalmTree(s, new Vector3(-12f, Layout.WaterY + 0.2f, 60f), 5f, 8f);
         Props.PalmTree(s, new Vector3(9f, Layout.WaterY + 0.2f, 58f), 5.5f, -6f, "Palm2");
@@ -125,7 +125,7 @@ public static class TomaTemplate
         Shapes.Box(body, "RimLeft", p.Rim, new Vector3(-p.HalfWidth + rim * 0.5f, h * 0.5f, 0f), new Vector3(rim, h, depth - rim * 2f));
         Shapes.Box(body, "RimRight", p.Rim, new Vector3(p.HalfWidth - rim * 0.5f, h * 0.5f, 0f), new Vector3(rim, h, depth - rim * 2f));
         Shapes.Box(body, "Stripe", Palette.White, new Vector3(0f, h + 0.01f, -depth * 0.5f + rim * 0.5f), new Vector3(w, 0.02f, rim * 0.3f));
-        Shapes.Box(body, "Water", Palette.PoolWater, new Vector3(0f, h * 0.45f, 0f), new Vector3(w - rim * 2f, h * 0.7f, depth - rim * 2f));
+        Shapes.Box(body, "Water", Palette.PoolWater.WithAlpha(1f), new Vector3(0f, h * 0.45f, 0f), new Vector3(w - rim * 2f, h * 0.7f, depth - rim * 2f));
         Shapes.Box(body, "Floor", Palette.PoolTileBlue, new Vector3(0f, 0.02f, 0f), new Vector3(w - rim * 2f, 0.04f, depth - rim * 2f));
         TextMesh label = Labels.Text(t, "Points", p.Score.ToString(System.Globalization.CultureInfo.InvariantCulture), new Vector3(0f, 0.75f, 0.2f), 1.1f + index * 0.2f, Palette.White, shadow: Palette.Ink.WithAlpha(0.5f));
         label.transform.localEulerAngles = new Vector3(55f, 0f, 0f);

@@ -1,5 +1,6 @@
 using Game.Tests.Flow;
 using Engine;
+using GameMechBehaviours.MiniGames.CleanTheBeach;
 using GameMechBehaviours.MiniGames.MiniGame_GarbageBag;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.Triggers;
@@ -22,6 +23,7 @@ internal static class RandomPlayHelp
         MiniGameTypes.SaveTheGirl => SaveTheGirl(world),
         MiniGameTypes.GarbageBag => GarbageBag(world),
         MiniGameTypes.FitInTheSuitcase => FitInTheSuitcase(world),
+        MiniGameTypes.CleanTheBeach => CleanTheBeach(world),
         _ => null,
     };
 
@@ -38,6 +40,26 @@ internal static class RandomPlayHelp
             if (level != game.Controller) (level, solver) = (game.Controller, new SunBedSortingSolver(game.Controller.Places));
             (ObjectPlace from, ObjectPlace to) = solver!.Next();
             player.Drag(player.ScreenPointOf(from.Pivot.position), player.ScreenPointOf(to.Pivot.position), 0.3f, hold: 0.1f);
+        };
+    }
+
+    /// <summary>
+    /// The jet held on a castle still standing for a moment (random drags leave the cannon at its limits, over the
+    /// castles or into the sand, most of the time).
+    /// </summary>
+    private static Action CleanTheBeach(GameWorld world)
+    {
+        CannonAim? cannon = null;
+        return () =>
+        {
+            if (CurrentMiniGameManager is not CleanTheBeachMiniGameManager { CurrentLevel: { } level }) return;
+            cannon ??= new CannonAim(new ScriptedPlayer(world));
+            foreach (CastleCollider castle in level.Castles)
+                if (!castle.Dead)
+                {
+                    cannon.SprayFor(castle.transform.position + new Vector3(0f, CleanTheBeachTemplate.Layout.CastleHeight * 0.45f, 0f), 0.4f);
+                    return;
+                }
         };
     }
 
