@@ -13,7 +13,6 @@ public sealed class CommandLineTests
     [InlineData("--data-dir --headless")]
     [InlineData("--minigame")]
     [InlineData("--minigame Banana")]
-    [InlineData("--minigame CrossySharks")]
     [InlineData("--minigame 10")]
     [InlineData("--index 2")]
     [InlineData("--index -1 --minigame WaterBall")]
@@ -49,6 +48,18 @@ public sealed class CommandLineTests
         {
             File.Delete(file);
         }
+    }
+
+    /// <summary>A kind of the game that has no registry line yet (found in the registry, so one that lands is not it).</summary>
+    [Fact]
+    public void A_kind_not_built_yet_is_a_clear_error_naming_the_playable_ones()
+    {
+        string? unbuilt = Enum.GetNames<Managers.MiniGameSystemManager.MiniGameTypes>()
+            .FirstOrDefault(n => GameMechBehaviours.Level.MiniGameRegistry.Find(GameMechBehaviours.Level.MiniGameRegistry.Entries, n) == null);
+        if (unbuilt == null) return; // every kind is playable
+        var e = Assert.Throws<ArgumentException>(() => AppOptions.Parse(["--minigame", unbuilt]));
+        Assert.Contains("--minigame", e.Message);
+        Assert.Contains("not playable yet", e.Message);
     }
 
     [Fact]

@@ -26,6 +26,7 @@ public static class CrossySharksTemplate
         public const float DockTop = 0.45f, DockFar = 9.7f, DockHalfWidth = 2.3f;
         public const float QueueZ = -0.4f, QueueSpacing = 0.85f;
         public const float SwimmerScale = 0.62f;
+        [NoStaticReset("the dock's slot places, nobody writes them")]
         public static readonly float[] SlotX = [-1.3f, 0f, 1.3f];
     }
 
@@ -135,6 +136,7 @@ public static class CrossySharksTemplate
 
     // ----- a layout -----
 
+    [NoStaticReset("outfits nobody writes")]
     private static readonly Outfit[] Outfits = [Outfit.Swimmer, Outfit.Green, Outfit.Tourist, Outfit.Purple, Outfit.Lifeguard, Outfit.Swimmer];
 
     private static CrossySharkLevelData BuildLayout(Transform holder, int index, LayoutSpec spec)
