@@ -84,6 +84,23 @@ public sealed class WaterTankTests : IDisposable
         Assert.Equal(1, _game.Counter);
     }
 
+    [Theory]
+    [InlineData(0, 1f / 20f)]
+    [InlineData(1, 1f / 15f)]
+    public void A_ball_on_the_target_hits_it_also_when_the_frames_are_slow(int levelIndex, float frame)
+    {
+        Start(levelIndex);
+        (float left, float up) = WaterTankPlay.TargetAims[levelIndex];
+        _host.Input.PointerDown(WaterTankPlay.PressPoint);
+        _host.Step();
+        WaterTankPlay.DragTo(_host, WaterTankPlay.PressPoint, left, up);
+        Assert.True(Route.GuideOnTarget);
+        _host.Input.PointerUp();
+        // A slow frame carries the ball farther than the target is thick; it still stops on it and dunks the man.
+        Assert.True(_host.StepUntil(() => _game.GameFinished, 60, frame), "the ball flew through the target");
+        Assert.Equal(WaterTankMiniGameController.FallState, GuyState);
+    }
+
     [Fact]
     public void A_short_throw_makes_him_clap_one_on_the_cage_makes_him_dodge_and_each_waits_for_its_first_contact()
     {

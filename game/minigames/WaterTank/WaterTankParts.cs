@@ -65,8 +65,11 @@ public sealed class Ball : MonoBehaviour
     protected override void OnCollisionEnter(Collision collision)
     {
         if (collision.collider.GetComponentInParent<Ball>() != null) return;
-        GetComponentInParent<WaterTankMiniGameController>()?.OnBallContact(this, collision.gameObject.layer);
+        Touched(collision.gameObject);
     }
+
+    /// <summary>The ball touched <paramref name="other"/> (not a ball).</summary>
+    internal void Touched(GameObject other) => GetComponentInParent<WaterTankMiniGameController>()?.OnBallContact(this, other.layer);
 }
 
 /// <summary>The hit sensor on each guide dot: it tells the aim when it enters or leaves the target (layer 24).</summary>
