@@ -59,6 +59,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.MiniGame_FindThePearl.FindThePearlTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_Suitcase.FitInTheSuitcaseTemplate.Entry,
         GameMechBehaviours.MiniGames.CrossRoad.CrossySharksTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_FlyBoardRiver.FlyBoardRiverTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>
