@@ -406,6 +406,7 @@ public static class FlyBoardRiverTemplate
         }
         else
         {
+            model.localScale = new Vector3(1.8f);
             Transform bird = Shapes.Node(model, "Float");
             Shapes.Torus(bird, "Ring", Palette.Flamingo, new Vector3(0f, 0.25f, 0f), 1.9f, 0.6f);
             Shapes.Capsule(bird, "Neck", Palette.Flamingo, new Vector3(0f, 1.05f, 0.75f), 0.3f, 1.5f, new Vector3(-10f, 0f, 0f));
