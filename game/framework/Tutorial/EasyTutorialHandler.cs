@@ -22,14 +22,31 @@ public sealed class EasyTutorialHandler : MonoBehaviour
         public Transform? ToObject;
         public LoopTypes LoopType;
         public float Time = 1f;
+        [NonSerialized] private HandMovementData? _current;
 
         /// <summary>The movement between the two objects where they are now.</summary>
         public HandMovementData ToHandMovementData()
             => new(RenderingCamera!, HandActionType, FromObject!.position, ToObject!.position, LoopType, Time);
+
+        /// <summary>The same movement, in the one instance this phase keeps (a phase shown again and again allocates nothing).</summary>
+        internal HandMovementData Current()
+        {
+            if (_current == null) return _current = ToHandMovementData();
+            _current.RenderingCam = RenderingCamera!;
+            _current.HandActionType = HandActionType;
+            _current.StartWorldPos = FromObject!.position;
+            _current.EndWorldPos = ToObject!.position;
+            _current.LoopType = LoopType;
+            _current.Time = Time;
+            return _current;
+        }
     }
 
     internal List<HandMovementDataWithTransforms> _tutorialPhases = new();
     [NonSerialized] private TweenWrapper? _tweenWrapper;
+    // One show waits at a time (each show drops the pending one), so what it shows lives in fields.
+    [NonSerialized] private int _pendingIndex;
+    [NonSerialized] private Action? _showPending;
 
     public IReadOnlyList<HandMovementDataWithTransforms> TutorialPhases => _tutorialPhases;
 
@@ -47,9 +64,13 @@ public sealed class EasyTutorialHandler : MonoBehaviour
     public void ShowTutorial(int index, float delay)
     {
         _tweenWrapper.CancelIfAny();
-        _tweenWrapper = Tween.DelayedCall(gameObject, delay, () => ShowHand(_tutorialPhases[index].ToHandMovementData()))
-            .GetWrapped(gameObject);
+        _pendingIndex = index;
+        TweenHandle show = Tween.DelayedCall(gameObject, delay, _showPending ??= ShowPending);
+        if (_tweenWrapper == null) _tweenWrapper = show.GetWrapped(gameObject);
+        else _tweenWrapper.Wrap(show, gameObject);
     }
+
+    private void ShowPending() => ShowHand(_tutorialPhases[_pendingIndex].Current());
 
     /// <summary>Shows phase <paramref name="index"/> through <paramref name="camera"/> after <paramref name="delay"/> seconds, from where its objects are now.</summary>
     public void ShowWithCustomCamera(int index, Camera camera, float delay)

@@ -36,11 +36,16 @@ public sealed class TutorialHandOverlayUI : OverlayUI
 
     private RectTransform OwnRect => (RectTransform)transform;
 
+    private static readonly string[] ActionTriggers = [nameof(HandActionTypes.Free), nameof(HandActionTypes.Drag), nameof(HandActionTypes.Click)];
+
+    /// <summary>The animator trigger named after the action (made once for the known actions).</summary>
+    private static string TriggerOf(HandActionTypes action) => (uint)action < (uint)ActionTriggers.Length ? ActionTriggers[(int)action] : action.ToString();
+
     public void DoHandMovement(HandMovementData data)
     {
         _tweenWrapper.CancelIfAny();
         _handTransform.gameObject.SetActive(true);
-        _handAnimator.SetTrigger(data.HandActionType.ToString());
+        _handAnimator.SetTrigger(TriggerOf(data.HandActionType));
 
         Vector2 size = OwnRect.rect.size;
         _shown = data;
