@@ -38,6 +38,23 @@ public sealed class InstantiateTests : IDisposable
     private readonly HeadlessHost _host = HeadlessHost.Create();
     public void Dispose() => _host.Dispose();
 
+    [Theory]
+    [InlineData("Arm", "Arm")]
+    [InlineData("Arm/Hand", "Hand")]
+    [InlineData("/Arm//Hand/", "Hand")]   // empty names between the slashes are passed over
+    [InlineData("", "Body")]
+    [InlineData("Arm/Foot", null)]
+    [InlineData("Ar", null)]
+    [InlineData("Hand", null)]            // a grandchild only by its path
+    public void A_node_is_found_by_its_name_or_a_path_of_names(string path, string? found)
+    {
+        var body = new GameObject("Body");
+        var arm = new GameObject("Arm");
+        arm.transform.SetParent(body.transform, false);
+        new GameObject("Hand").transform.SetParent(arm.transform, false);
+        Assert.Equal(found, body.transform.Find(path)?.name);
+    }
+
     [Fact]
     public void Clone_copies_fields_and_remaps_references_inside_the_tree()
     {

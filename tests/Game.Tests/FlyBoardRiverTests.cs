@@ -163,6 +163,20 @@ public sealed class FlyBoardRiverLevelTests : IDisposable
         Assert.Equal(1, _player.StoredLevel);
     }
 
+    [Theory]
+    [InlineData(new int[0])]
+    [InlineData(new[] { 0 })]
+    public void A_ride_without_a_speed_ends_its_level_at_once_with_an_error(int[] speeds)
+    {
+        _world = GameWorld.Playing(FlyBoardRiverTemplate.Entry, 0, root => root.GetComponent<FlyboardGameController>()!.levelSpeeds = speeds);
+        _player = new ScriptedPlayer(_world);
+        _player.WaitUntil(() => _player.Results.Count > 0, 2f, "the level's end");
+        Assert.False(_player.Results[0]);
+        Assert.Contains(_player.Host.Errors, e => e.Message.Contains("no speed", StringComparison.Ordinal));
+        Assert.True(_player.StoredLevel >= 1);
+        Assert.Equal(0, InputContainer.ListenerCount);
+    }
+
     [Fact]
     public void An_unrewarded_answer_ends_the_level_as_failed()
     {

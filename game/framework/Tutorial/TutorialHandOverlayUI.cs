@@ -36,6 +36,7 @@ public sealed class TutorialHandOverlayUI : OverlayUI
 
     private RectTransform OwnRect => (RectTransform)transform;
 
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] ActionTriggers = [nameof(HandActionTypes.Free), nameof(HandActionTypes.Drag), nameof(HandActionTypes.Click)];
 
     /// <summary>The animator trigger named after the action (made once for the known actions).</summary>

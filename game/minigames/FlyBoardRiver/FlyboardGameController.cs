@@ -48,16 +48,24 @@ public sealed class FlyboardGameController : MonoBehaviour
     /// <summary>The entry of <paramref name="count"/> speeds that a level index plays (modulo, never negative).</summary>
     public static int SpeedIndex(int levelIndex, int count) => ((levelIndex % count) + count) % count;
 
-    /// <summary>The level's speed, the tutorial cycle every 4 s (the first at once), and the first press to start.</summary>
-    public void Init(int levelIndex)
+    /// <summary>
+    /// The level's speed, the tutorial cycle every 4 s (the first at once), and the first press to start. False (and
+    /// an error) when there is no speed above 0 to ride at: a rider who never moves would leave the player stuck.
+    /// </summary>
+    public bool Init(int levelIndex)
     {
         _levelIndex = levelIndex;
-        if (levelSpeeds.Length == 0) Debug.LogError($"{miniGame.name}: the ride has no speeds; the rider does not move");
+        if (!(Speed > 0))
+        {
+            Debug.LogError($"{miniGame.name}: the ride has no speed for level {levelIndex}; the level cannot be played");
+            return false;
+        }
         playerCharacter.characterMoveSpeed = Speed;
         _cameraRest = miniGameCamera.transform.localRotation;
         InvokeRepeating(nameof(TutorialCycle), 0f, TutorialRepeat);
         InputContainer.OnClickInput -= _start ??= StartTheGame;
         InputContainer.OnClickInput += _start;
+        return true;
     }
 
     /// <summary>One round of the tutorial: phase 0, then phase 1, each shown for 1.1 s after a tenth of a second.</summary>

@@ -9,12 +9,11 @@ namespace GameMechBehaviours.MiniGames.MiniGame_FlyBoardRiver;
 /// second chance, which rides again from the start of the path; the finish line wins at once. The mini-game level
 /// index picks the ride's speed (modulo the speeds given). The HUD's restart button is hidden.
 /// </summary>
-public sealed class FlyboardMiniGameManager : MiniGameManager
+public sealed class FlyboardMiniGameManager : ThinMiniGameManager
 {
     public const string RewardedPlacement = "FlyboardRiver";
 
     internal FlyboardGameController controller = null!;
-    [NonSerialized] private int _levelIndex;
     [NonSerialized] private Action? _retry;
 
     public FlyboardGameController Controller => controller;
@@ -24,19 +23,10 @@ public sealed class FlyboardMiniGameManager : MiniGameManager
     public override bool HideRestartButton => true;
     public override bool HasOwnRestartSystem => false;
 
-    /// <summary>Keeps the level index; the second chance subscribes to the popup and the rewarded results when it is offered.</summary>
-    protected override void OnJustBeforeMiniGameActivated(int minigameLevelIndex) => _levelIndex = minigameLevelIndex;
-
-    protected override void OnJustAfterMiniGameActivated()
-    {
-        controller.Init(_levelIndex);
-        StartMiniGame();
-    }
+    protected override bool InitController(int levelIndex) => controller.Init(levelIndex);
 
     /// <summary>Left early or at the end: nothing of this copy listens to the touch surface, repeats or shakes any more.</summary>
     protected override void OnJustBeforeMiniGameDeActivated() => controller.Release();
-
-    protected override void OnJustAfterMiniGameDeActivated() { }
 
     /// <summary>After an obstacle: the second chance; watched to the end, the ride goes on from the start of the path.</summary>
     public void OfferRetry() => OfferSecondChance(RewardedPlacement, onContinue: _retry ??= controller.Retry);
