@@ -1,6 +1,7 @@
 using Engine;
 using Game.Tests.Flow;
 using Game.Tests.Play;
+using Managers;
 using UI.Popups.Enums;
 using Xunit;
 using static Managers.MiniGameSystemManager;
@@ -113,6 +114,18 @@ public sealed class CleanTheMessTests : IDisposable
     }
 
     [Fact]
+    public void The_tutorial_hand_shows_the_rake_pushed_forward_two_seconds_in_until_the_first_press()
+    {
+        Play(0);
+        static bool HandShown() => TutorialManager.Overlay!.Hand.gameObject.activeInHierarchy;
+        _player.WaitUntil(HandShown, 3f, "the tutorial hand");
+        _player.Wait(3f);
+        Assert.True(HandShown(), "the hand goes on showing until the player presses");
+        RakeTo(Rack.transform.position + new Vector3(0f, 0f, 2f));
+        Assert.False(HandShown());
+    }
+
+    [Fact]
     public void Junk_whose_body_is_on_a_child_is_thrown_by_that_body()
     {
         Play(0);
@@ -145,6 +158,28 @@ public sealed class CleanTheMessTests : IDisposable
         Assert.False(game.GameFinished);
         Assert.True(_player.WaitForLevelEnd(CleanTheMessMiniGameManager.EndDelay + 1f));
         Assert.Equal(30, _player.StoredMoney);
+    }
+
+    // junk kept in the level -> whether its first clearance ends it at once (or starts the end's countdown)
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(3, false)]
+    public void In_a_level_of_a_few_the_first_clearance_wins_at_once_or_starts_the_end(int kept, bool atOnce)
+    {
+        Play(0, m =>
+        {
+            List<CleanTheMessObjectCollider> list = m.LevelPrefabs[0].CollectableObjects;
+            var junk = list.Where(o => !o.IsCastle).Take(kept).ToList();
+            list.Clear();
+            list.AddRange(junk);
+        });
+        CleanTheMessMiniGameManager game = Game;
+        CleanTheMessObjectCollider first = game.CurrentLevel!.CollectableObjects.OrderBy(o => o.transform.position.Z).First();
+        Clear(first);
+        Assert.Equal((1, atOnce, !atOnce), (game.Counter, game.GameFinished, game._gameEndWrapper != null));
+        _player.WaitUntil(() => _player.Results.Count == 1, CleanTheMessMiniGameManager.EndDelay + 1f, "the level's end");
+        Assert.True(_player.Results[0]);
+        Assert.Equal((10, 1), (_player.StoredMoney, _player.StoredLevel));
     }
 
     [Fact]

@@ -78,7 +78,7 @@ public sealed class CleanTheMessObjectCollider : MonoBehaviour
     }
 }
 
-/// <summary>The sea beyond the beach, where the junk lands (a floor under the water catches it).</summary>
+/// <summary>The sea beyond the beach, where the thrown junk flies off to.</summary>
 public sealed class CleanTheMessSeaCollider : MonoBehaviour
 {
     [NonSerialized] internal CleanTheMessMiniGameManager? _cleanTheMessMiniGameManager;

@@ -22,14 +22,14 @@ public static class CleanTheMessTemplate
         public static readonly Vector3 RackStart = new(0f, 0f, -24f);
         /// <summary>The sea begins beyond the rake's reach.</summary>
         public const float Waterline = 17.5f;
-        public static readonly Vector3 CameraPos = new(0f, 27f, -43f);
-        public static readonly Vector3 CameraLook = new(0f, 0f, -5f);
+        public static readonly Vector3 CameraPos = new(0f, 30f, -50f);
+        public static readonly Vector3 CameraLook = new(0f, 0f, -8f);
         public const float FieldOfView = 52f;
         /// <summary>The rake's head (its layer-27 trigger) and the junk's and castles' triggers.</summary>
         public static readonly Vector3 RackHead = new(4.2f, 1.6f, 1.2f);
-        public static readonly Vector3 JunkBox = new(2.2f, 1.6f, 2.2f), CastleBox = new(2.8f, 2.6f, 2.8f);
+        public static readonly Vector3 JunkBox = new(2.2f, 1.6f, 2.2f), CastleBox = new(3f, 2.8f, 3f);
         /// <summary>Junk and castles are drawn this much larger than life, to read well over the long beach.</summary>
-        public const float JunkScale = 3f, CastleScale = 1.9f;
+        public const float JunkScale = 3.4f, CastleScale = 2f;
         /// <summary>A mess surface's length (z) at its full scale of 2500.</summary>
         public const float MessLength = 7f;
     }
@@ -75,7 +75,7 @@ public static class CleanTheMessTemplate
         Transform r = root.transform;
         EasyTutorialHandler tutorial = root.AddComponent<EasyTutorialHandler>();
 
-        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView, 150f);
+        Camera camera = Shapes.Camera(r, Layout.CameraPos, Layout.CameraLook, Layout.FieldOfView, 240f);
         manager._mainCamera = camera;
         manager._mainCanvas = TapSurface.Build(r, camera, out InputEventHandler relay, "TapSurface");
         CleanTheMessInput input = relay.gameObject.AddComponent<CleanTheMessInput>();
@@ -99,7 +99,8 @@ public static class CleanTheMessTemplate
     private static void BuildBeach(Transform parent)
     {
         Transform s = Shapes.Node(parent, "Beach");
-        Props.Shore(s, Layout.Waterline, sand: 70f, width: 90f);
+        // The sea runs out past the top of the view, so no background shows above it (wide enough for a landscape window).
+        Props.Shore(s, Layout.Waterline, sand: 70f, sea: 150f, width: 160f);
         Props.PalmTree(s, new Vector3(-13f, 0f, 8f), 6f, 10f);
         Props.PalmTree(s, new Vector3(13.5f, 0f, 2f), 6.5f, -9f, "Palm2");
         Props.PalmTree(s, new Vector3(-13.5f, 0f, -14f), 5.5f, 8f, "Palm3");
@@ -111,7 +112,7 @@ public static class CleanTheMessTemplate
         StaticBatchingUtility.Combine(s.gameObject);
     }
 
-    /// <summary>The sea's volume beyond the water line.</summary>
+    /// <summary>The sea's volume beyond the water line, where the thrown junk flies off to.</summary>
     private static CleanTheMessSeaCollider BuildSea(Transform parent)
     {
         Transform t = Shapes.Node(parent, "Sea", new Vector3(0f, -1f, Layout.Waterline + 30f));

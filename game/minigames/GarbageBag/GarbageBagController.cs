@@ -37,6 +37,8 @@ public sealed class GarbageBagController : MonoBehaviour
     internal FingerChaseBody _walker = null!;
     [NonSerialized] private Action? _closeTutorial;
     [NonSerialized] private bool _won;
+    [NonSerialized] private int _tutorialStep;
+    [NonSerialized] private Action? _tutorialNext;
 
     public bool IsWon => _won;
     public int Collected => _collectedItemCounter;
@@ -76,18 +78,26 @@ public sealed class GarbageBagController : MonoBehaviour
         return true;
     }
 
-    public void TutorialPhase() => StartCoroutine(TutorialPhaseLate());
-
-    private IEnumerator TutorialPhaseLate()
+    public void TutorialPhase()
     {
-        yield return new WaitForSeconds(0.1f);
-        _tutorial.ShowTutorial(0, 0f);
-        yield return new WaitForSeconds(1.1f);
-        TutorialManager.HideHand();
-        yield return new WaitForSeconds(0.1f);
-        _tutorial.ShowTutorial(1, 0f);
-        yield return new WaitForSeconds(1.1f);
-        TutorialManager.HideHand();
+        _tutorialStep = 0;
+        TutorialPhaseLate();
+    }
+
+    /// <summary>The tutorial's showing, one step a call: wait 0.1 s, phase 0, 1.1 s, hide, 0.1 s, phase 1, 1.1 s, hide.
+    /// It runs on delayed calls (pooled) rather than a routine, so a repeat allocates nothing while the player waits.</summary>
+    private void TutorialPhaseLate()
+    {
+        switch (_tutorialStep++)
+        {
+            case 0: break;
+            case 1: _tutorial.ShowTutorial(0, 0f); break;
+            case 2: TutorialManager.HideHand(); break;
+            case 3: _tutorial.ShowTutorial(1, 0f); break;
+            default: TutorialManager.HideHand(); return;
+        }
+        // 0.1 s before a phase shows, 1.1 s while it shows.
+        Tween.DelayedCall(gameObject, _tutorialStep % 2 == 1 ? 0.1f : 1.1f, _tutorialNext ??= TutorialPhaseLate);
     }
 
     /// <summary>The first press anywhere: no more tutorial repeats (one showing plays out), and the relay goes so touches reach the scene.</summary>
