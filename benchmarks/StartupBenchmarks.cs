@@ -9,9 +9,9 @@ namespace Benchmarks;
 /// Process start to the first presented frame: the published program (ReadyToRun, as it ships; published
 /// once into a temporary folder) against a bare Raylib window of the same size that draws one frame and exits,
 /// started one after the other in each round (pairs in the same run, so a busy machine slows both). Each
-/// round starts the bare window, the game twice (a first launch: fresh data and no start-up compilation profile
-/// in the cache folder; and a later launch: fresh data, the profile the launch before wrote) and WaterBall alone
-/// (a later launch). Every child shares one cache folder, warmed in the set-up (it also holds the GL driver's
+/// round starts the bare window, then the game and WaterBall alone twice each (a first launch: fresh data and no
+/// start-up compilation profile in the cache folder; and a later launch: fresh data, the profile the launch
+/// before wrote). Every child shares one cache folder, warmed in the set-up (it also holds the GL driver's
 /// shader cache, which the bare window uses as well); the time is taken when the child prints that its first frame is presented (the
 /// splash screen), and when its first scene frame is (the game's loading screen). When the benchmark ends it
 /// prints the medians, the medians of the per-round ratios and the game's median start-up profile, stage by
@@ -21,8 +21,13 @@ namespace Benchmarks;
 public class StartupBenchmarks
 {
     private string _dir = "", _app = "", _bare = "", _cache = "";
-    private readonly StageProfile _firstProfile = new(), _laterProfile = new();
-    private readonly List<(double Bare, double Game, double Scene, double FirstScene, double Alone)> _rounds = new();
+    private readonly StageProfile _firstProfile = new(), _laterProfile = new(), _aloneProfile = new();
+    private readonly List<Round> _rounds = new();
+
+    /// <summary>One round's times (ms after the process started) of each first presented frame and first scene frame.</summary>
+    private readonly record struct Round(double Bare, Launch Game, Launch GameFirst, Launch Alone, Launch AloneFirst);
+
+    private readonly record struct Launch(double First, double Scene);
 
     [GlobalSetup]
     public void Setup()
@@ -42,18 +47,22 @@ public class StartupBenchmarks
         Start("WaterBall alone", _app, ["--frames", "10", "--minigame", "WaterBall"]);
     }
 
-    /// <summary>One round: the bare window, the game's first and later launch, then WaterBall alone.</summary>
+    /// <summary>One round: the bare window, the game's first and later launch, then WaterBall alone's.</summary>
     [Benchmark]
     public void PairedStarts()
     {
         (double bare, _, _) = Start("bare window", _bare, []);
-        File.Delete(Path.Combine(_cache, "beach-mini-games", "game.jitprofile"));
-        (_, double firstScene, string? firstProfile) = Start("game", _app, ["--frames", "10", "--profile-startup"]);
+        string jitProfile = Path.Combine(_cache, "beach-mini-games", "game.jitprofile");
+        File.Delete(jitProfile);
+        (double gameFirst, double gameFirstScene, string? firstProfile) = Start("game", _app, ["--frames", "10", "--profile-startup"]);
         (double game, double scene, string? profile) = Start("game", _app, ["--frames", "10", "--profile-startup"]);
-        (double alone, _, _) = Start("WaterBall alone", _app, ["--frames", "1", "--minigame", "WaterBall"]);
-        _rounds.Add((bare, game, scene, firstScene, alone));
+        File.Delete(jitProfile);
+        (double aloneFirst, double aloneFirstScene, _) = Start("WaterBall alone", _app, ["--frames", "10", "--minigame", "WaterBall"]);
+        (double alone, double aloneScene, string? aloneProfile) = Start("WaterBall alone", _app, ["--frames", "10", "--minigame", "WaterBall", "--profile-startup"]);
+        _rounds.Add(new Round(bare, new Launch(game, scene), new Launch(gameFirst, gameFirstScene), new Launch(alone, aloneScene), new Launch(aloneFirst, aloneFirstScene)));
         if (firstProfile != null) _firstProfile.Add(firstProfile);
         if (profile != null) _laterProfile.Add(profile);
+        if (aloneProfile != null) _aloneProfile.Add(aloneProfile);
     }
 
     [GlobalCleanup]
@@ -63,16 +72,21 @@ public class StartupBenchmarks
         {
             Console.WriteLine($"// start to first presented frame, medians of {_rounds.Count} rounds (ms):");
             Console.WriteLine($"//   bare window {Median(_rounds.Select(r => r.Bare)):F0}");
-            Console.WriteLine($"//   game, first launch: first scene frame (loading screen) {Median(_rounds.Select(r => r.FirstScene)):F0}, x{Median(_rounds.Select(r => r.FirstScene / r.Bare)):F2} the bare window");
-            Console.WriteLine($"//   game, later launch: first frame (splash) {Median(_rounds.Select(r => r.Game)):F0}, x{Median(_rounds.Select(r => r.Game / r.Bare)):F2};"
-                              + $" first scene frame (loading screen) {Median(_rounds.Select(r => r.Scene)):F0}, x{Median(_rounds.Select(r => r.Scene / r.Bare)):F2}");
-            Console.WriteLine($"//   WaterBall alone: first frame {Median(_rounds.Select(r => r.Alone)):F0}, x{Median(_rounds.Select(r => r.Alone / r.Bare)):F2}");
+            Print("game, first launch", r => r.GameFirst);
+            Print("game, later launch", r => r.Game);
+            Print("WaterBall alone, first launch", r => r.AloneFirst);
+            Print("WaterBall alone, later launch", r => r.Alone);
             Console.WriteLine("// the game's start-up profile, median ms per stage, first launch: " + _firstProfile.Medians());
             Console.WriteLine("//   later launch: " + _laterProfile.Medians());
+            Console.WriteLine("// WaterBall alone's, later launch: " + _aloneProfile.Medians());
         }
         try { Directory.Delete(_dir, true); }
         catch (IOException) { }
     }
+
+    private void Print(string what, Func<Round, Launch> launch)
+        => Console.WriteLine($"//   {what}: first frame (splash) {Median(_rounds.Select(r => launch(r).First)):F0}, x{Median(_rounds.Select(r => launch(r).First / r.Bare)):F2} the bare window;"
+                             + $" first scene frame {Median(_rounds.Select(r => launch(r).Scene)):F0}, x{Median(_rounds.Select(r => launch(r).Scene / r.Bare)):F2}");
 
     /// <summary>Starts one process; the times (ms after starting it) of its first frame and first scene frame, and its start-up profile.</summary>
     private (double First, double Scene, string? Profile) Start(string what, string dll, string[] args)
