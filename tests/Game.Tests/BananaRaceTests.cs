@@ -36,25 +36,27 @@ public sealed class BananaRaceLevelTests : IDisposable
 
     private int CoinsCollected() => _player.FindAll<GoldBehaviour>().Count(c => c._goldAnimator.GetCurrentAnimatorStateInfo(0).IsName("Coin_Collected"));
 
+    private void Steer(float seconds = 40f) => Steer(_player, seconds);
+
     /// <summary>
     /// Presses the course and steers until the race ends: each frame it picks where to be (the nearest coin ahead,
     /// moved aside to the nearest clear place when an obstacle lies within the next 1.5 s) and moves the finger so the
     /// boat heads there; near the screen's edge it lifts the finger and presses again in the middle.
     /// </summary>
-    private void Steer(float seconds = 40f)
+    private static void Steer(ScriptedPlayer player, float seconds = 40f)
     {
-        BananaRacersMiniGameManager game = Game;
+        BananaRacersMiniGameManager game = player.GameAs<BananaRacersMiniGameManager>();
         Transform boat = game.Player.transform;
         var obstacles = game.Level!.GetComponentsInChildren<BoxCollider>().Where(b => b.CompareTag(PlayerInteractionController.EnemyTag)).ToArray();
         GoldBehaviour[] coins = game.Level.GetComponentsInChildren<GoldBehaviour>();
-        Vector2 home = _player.OpenSpot(), finger = home;
-        _player.Press(home);
+        Vector2 home = player.OpenSpot(), finger = home;
+        player.Press(home);
         // Past the drag threshold, so every move after it is a drag.
         foreach (float dx in new[] { 12f, -12f })
         {
             finger.X += dx;
-            _player.Host.Input.PointerMove(finger);
-            _player.Host.Step();
+            player.Host.Input.PointerMove(finger);
+            player.Host.Step();
         }
         int frames = (int)(seconds / HeadlessHost.DefaultDelta);
         for (int f = 0; f < frames && !game.IsLevelEnded; f++)
@@ -66,25 +68,28 @@ public sealed class BananaRaceLevelTests : IDisposable
             {
                 if (finger.X + px is < 30f or > 510f)
                 {
-                    _player.Release();
-                    _player.Press(finger = home);
+                    player.Release();
+                    player.Press(finger = home);
                     foreach (float dx in new[] { 12f, -12f })
                     {
                         finger.X += dx;
-                        _player.Host.Input.PointerMove(finger);
-                        _player.Host.Step();
+                        player.Host.Input.PointerMove(finger);
+                        player.Host.Step();
                     }
                 }
                 finger.X += px;
-                _player.Host.Input.PointerMove(finger);
+                player.Host.Input.PointerMove(finger);
             }
-            _player.Host.Step();
+            player.Host.Step();
         }
-        _player.Release();
+        player.Release();
         Assert.True(game.IsLevelEnded, "the race did not end");
         Assert.True(game.CameraRig.GameEnds && !game.IsOfferingSecondChance && game.Player.ForwardSpeed > 1f,
             $"the boat hit something at {boat.position} (course {game.Level.name})");
     }
+
+    /// <summary>The winning play: the course steered to the finish.</summary>
+    internal static void Win(ScriptedPlayer player) => Steer(player);
 
     private static float Preferred(GoldBehaviour[] coins, Vector3 at)
     {

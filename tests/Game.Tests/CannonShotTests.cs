@@ -260,5 +260,12 @@ internal static class CannonShotPlay
         }
     }
 
+    /// <summary>The winning play in the game: the bags sprayed as they come until the mini-game has finished.</summary>
+    public static void Win(Play.ScriptedPlayer player)
+    {
+        CannonMiniGameManager game = player.GameAs<CannonMiniGameManager>();
+        SprayAtBags(player.Host, () => game, () => game.IsFinished);
+    }
+
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;
 }

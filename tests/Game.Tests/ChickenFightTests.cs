@@ -32,25 +32,48 @@ public sealed class ChickenFightLevelTests : IDisposable
 
     private static string States(IReadOnlyList<Animator> hearts) => string.Join(",", hearts.Select(h => h.GetCurrentAnimatorStateInfo(0).name));
 
+    private void Turn(MovementState turn, bool good) => Turn(_player, turn, good);
+
     /// <summary>Waits for a turn of <paramref name="turn"/> and taps when its dial is well inside (or well outside) its window (the needle moves 0.014 of a turn a frame).</summary>
-    private void Turn(MovementState turn, bool good)
+    private static void Turn(ScriptedPlayer player, MovementState turn, bool good)
     {
-        UIHandler ui = Ui;
-        _player.WaitUntil(() => ui.WaitingForInput && ui.MovementState == turn && (good ? ui.LoopPosition is > 0.4f and < 0.75f : ui.LoopPosition > 0.9f), 10f,
+        UIHandler ui = player.GameAs<ChickenFightMiniGameManager>().UI;
+        player.WaitUntil(() => ui.WaitingForInput && ui.MovementState == turn && (good ? ui.LoopPosition is > 0.4f and < 0.75f : ui.LoopPosition > 0.9f), 10f,
             $"the {turn} dial {(good ? "in" : "out of")} its window");
-        _player.TapMiniGame();
-        _player.WaitUntil(() => !ui.WaitingForInput || ui.MovementState != turn, 1f, "the tap taken");
+        player.TapMiniGame();
+        player.WaitUntil(() => !ui.WaitingForInput || ui.MovementState != turn, 1f, "the tap taken");
     }
 
+    private void BeatTheEnemy() => BeatTheEnemy(_player);
+
     /// <summary>Lands three attacks (each followed by a parried defence) until the finish-him prompt takes input.</summary>
-    private void BeatTheEnemy()
+    private static void BeatTheEnemy(ScriptedPlayer player)
     {
         for (int round = 0; round < 3; round++)
         {
-            Turn(MovementState.NormalAttack, good: true);
-            if (round < 2) Turn(MovementState.Defence, good: true);
+            Turn(player, MovementState.NormalAttack, good: true);
+            if (round < 2) Turn(player, MovementState.Defence, good: true);
         }
-        _player.WaitUntil(() => Ui.MovementState == MovementState.Fatality, 5f, "the finish-him prompt");
+        UIHandler ui = player.GameAs<ChickenFightMiniGameManager>().UI;
+        player.WaitUntil(() => ui.MovementState == MovementState.Fatality, 5f, "the finish-him prompt");
+    }
+
+    private void WaitForMarker(float from, float to, FatalityState grade) => WaitForMarker(_player, from, to, grade);
+
+    /// <summary>Waits until the fatality bar's marker runs between <paramref name="from"/> and <paramref name="to"/>.</summary>
+    private static void WaitForMarker(ScriptedPlayer player, float from, float to, FatalityState grade)
+    {
+        UIHandler ui = player.GameAs<ChickenFightMiniGameManager>().UI;
+        player.WaitUntil(() => ui.FatalityBar.GetCurrentAnimatorStateInfo(0).IsName(ChickenFightClips.Loop) && ui.LoopPosition > from && ui.LoopPosition < to, 6f,
+            $"the marker in the {grade} zone");
+    }
+
+    /// <summary>The winning play: the enemy beaten, then the finishing blow in the green zone.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        BeatTheEnemy(player);
+        WaitForMarker(player, 0.4f, 0.7f, FatalityState.Green);
+        player.TapMiniGame();
     }
 
     /// <summary>Three attacks blocked and three defences failed: the player's fighter falls.</summary>
@@ -73,9 +96,8 @@ public sealed class ChickenFightLevelTests : IDisposable
         BeatTheEnemy();
         Assert.Equal("Broken,Broken,Broken", States(Ui.EnemyHearts));
         Assert.Equal("Full,Full,Full", States(Ui.PlayerHearts)); // parried defences cost nothing
-        UIHandler ui = Ui;
         CharactersAnimationsHandler fighters = Game.Fighters;
-        _player.WaitUntil(() => ui.FatalityBar.GetCurrentAnimatorStateInfo(0).IsName(ChickenFightClips.Loop) && ui.LoopPosition > from && ui.LoopPosition < to, 6f, $"the marker in the {grade} zone");
+        WaitForMarker(from, to, grade);
         float? hit = null, finished = null;
         Game.Fighters._playerAnimEventTriggerDetector.AnimEventOccured += _ => hit ??= Time.time;
         Game.Finished += _ => finished = Time.time;

@@ -37,6 +37,14 @@ public sealed class CleanTheBeachTests : IDisposable
     /// <summary>The middle of a castle, where the player aims.</summary>
     private static Vector3 Middle(CastleCollider castle) => castle.transform.position + new Vector3(0f, CleanTheBeachTemplate.Layout.CastleHeight * 0.45f, 0f);
 
+    /// <summary>The winning play: the jet held on every castle still standing until it is down.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        var cannon = new CannonAim(player);
+        foreach (CastleCollider castle in player.GameAs<CleanTheBeachMiniGameManager>().CurrentLevel!.Castles)
+            if (!castle.Dead) cannon.Spray(Middle(castle), () => castle.Dead, what: $"{castle.name} down");
+    }
+
     [Theory]
     [InlineData(0, 3)]
     [InlineData(1, 4)]
@@ -46,11 +54,7 @@ public sealed class CleanTheBeachTests : IDisposable
         Play(variant);
         Assert.Equal(castles, Castles.Count);
         Assert.True(_world.Scene.Hud._refreshLevelButton!.gameObject.activeInHierarchy); // the restart button stays
-        foreach (CastleCollider castle in Castles)
-        {
-            if (castle.Dead) continue; // felled on the way to another
-            _cannon.Spray(Middle(castle), () => castle.Dead, what: $"{castle.name} down");
-        }
+        Win(_player); // a castle felled on the way to another takes no spray of its own
         Assert.True(_player.WaitForLevelEnd());
         Assert.Equal((50 * castles, 1), (_player.StoredMoney, _player.StoredLevel));
         _player.WaitUntil(() => _player.Popup == PopupTypes.LevelEndPopup, 5f, "the level-end popup");

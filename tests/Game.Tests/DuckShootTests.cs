@@ -36,45 +36,62 @@ public sealed class DuckShootTests : IDisposable
     /// Drags from the middle of the play area so that the crosshair comes to (x, y), and holds the press; the drag
     /// turns the cannon from where it was by 430 / 6 degrees per inch of travel.
     /// </summary>
-    private void AimAt(float x, float y)
+    private static void AimAt(ScriptedPlayer player, float x, float y)
     {
+        DuckCannonController cannon = player.GameAs<DuckShootMiniGameManager>().Cannon;
         Vector3 pivot = DuckShootTemplate.Layout.Cannon;
         float reach = DuckShootTemplate.Layout.AimReach;
         float pitch = MathF.Asin((y - pivot.Y) / reach) * 180f / MathF.PI;
         float yaw = MathF.Asin(x / (reach * MathF.Cos(pitch * MathF.PI / 180f))) * 180f / MathF.PI;
         float perDegree = 6f * Screen.dpi / 430f;
-        var pull = new Vector2((yaw - Cannon.TargetYaw) * perDegree, (pitch - Cannon.TargetPitch) * perDegree);
-        Vector2 from = _player.OpenSpot();
-        _player.Press(from);
+        var pull = new Vector2((yaw - cannon.TargetYaw) * perDegree, (pitch - cannon.TargetPitch) * perDegree);
+        Vector2 from = player.OpenSpot();
+        player.Press(from);
         for (int i = 1; i <= 6; i++)
         {
-            _world.Host.Input.PointerMove(from + pull * (i / 6f));
-            _world.Step();
+            player.Host.Input.PointerMove(from + pull * (i / 6f));
+            player.Host.Step();
         }
-        _player.Wait(0.3f); // the crosshair settles on its target
+        player.Wait(0.3f); // the crosshair settles on its target
     }
 
     /// <summary>Leads a swimming duck: aims at its channel ahead of it and lets go when the bag will meet it there.</summary>
-    private void Shoot(DuckBehaviour duck)
+    private static void Shoot(ScriptedPlayer player, DuckBehaviour duck)
     {
         const float meetX = -1.5f;
-        AimAt(meetX, duck.transform.position.Y);
-        Vector3 muzzle = _player.Find("Cannon/Yaw/Rolled/Pitch/Muzzle").transform.position;
-        Vector3 aim = Cannon.Crosshair.transform.position + DuckCannonController.AimBeyondCrosshair;
+        AimAt(player, meetX, duck.transform.position.Y);
+        Vector3 muzzle = player.Find("Cannon/Yaw/Rolled/Pitch/Muzzle").transform.position;
+        Vector3 aim = player.GameAs<DuckShootMiniGameManager>().Cannon.Crosshair.transform.position + DuckCannonController.AimBeyondCrosshair;
         float flight = Vector3.Distance(muzzle, aim) / 30f;
         float speed = duck.IsBonusDuck ? DuckBehaviour.BonusSpeed : DuckBehaviour.NormalSpeed;
-        _player.WaitUntil(() => duck.transform.position.X <= meetX + speed * flight, 5f, "the duck to come in range");
-        _player.Release();
+        player.WaitUntil(() => duck.transform.position.X <= meetX + speed * flight, 5f, "the duck to come in range");
+        player.Release();
     }
 
     /// <summary>Waits for the next duck that <paramref name="wanted"/> picks, as it comes into view.</summary>
-    private DuckBehaviour NextDuck(Func<DuckBehaviour, bool> wanted)
+    private static DuckBehaviour NextDuck(ScriptedPlayer player, Func<DuckBehaviour, bool> wanted)
     {
+        DuckShootMiniGameManager game = player.GameAs<DuckShootMiniGameManager>();
         DuckBehaviour? next = null;
-        _player.WaitUntil(() => (next = Game.Spawner.Ducks.FirstOrDefault(d => d.IsMoving && wanted(d)
+        player.WaitUntil(() => (next = game.Spawner.Ducks.FirstOrDefault(d => d.IsMoving && wanted(d)
             && d.transform.position.X is < 5.6f and > 3.5f)) != null, 40f, "a duck to shoot");
         return next!;
     }
+
+    /// <summary>Shoots ducks that <paramref name="wanted"/> picks, one at a time as each comes into view, until ten hits.</summary>
+    private static void HitTen(ScriptedPlayer player, Func<int, Func<DuckBehaviour, bool>> wanted)
+    {
+        DuckShootMiniGameManager game = player.GameAs<DuckShootMiniGameManager>();
+        while (game.CurrentDuckHit < 10)
+        {
+            int before = game.CurrentDuckHit;
+            Shoot(player, NextDuck(player, wanted(before)));
+            player.WaitUntil(() => game.CurrentDuckHit > before, 3f, "the duck to be hit");
+        }
+    }
+
+    /// <summary>The winning play: ten hits on the ducks as they come.</summary>
+    internal static void Win(ScriptedPlayer player) => HitTen(player, _ => _ => true);
 
     public static TheoryData<int, string, int> Rounds => new()
     {
@@ -87,13 +104,7 @@ public sealed class DuckShootTests : IDisposable
     public void Ten_hits_win_half_a_second_later_with_the_money_of_the_ducks_hit(int ducksFirst, string bar, int money)
     {
         Assert.Equal("0/10", Game.Hud.Text);
-        while (Game.CurrentDuckHit < 10)
-        {
-            int before = Game.CurrentDuckHit;
-            bool bonus = before >= ducksFirst;
-            Shoot(NextDuck(d => d.IsBonusDuck == bonus));
-            _player.WaitUntil(() => Game.CurrentDuckHit > before, 3f, "the duck to be hit");
-        }
+        HitTen(_player, hits => d => d.IsBonusDuck == hits >= ducksFirst);
         float tenth = Time.time;
         _player.WaitUntil(() => Game.IsFinished, 2f, "the win");
         Assert.InRange(Time.time - tenth, 0.45f, 0.55f);

@@ -42,10 +42,25 @@ public sealed class FindThePearlTests : IDisposable
     private ObjectToClick Pearl => Controller.Shells.Single(s => s.IsTrueChoice);
     private ObjectToClick Empty => Controller.Shells.First(s => !s.IsTrueChoice);
 
-    /// <summary>Taps a shell where the player sees it (its middle, a little above the towel).</summary>
-    private void Tap(ObjectToClick shell) => _player.Tap(_player.ScreenPointOf(shell.transform.position + new Vector3(0f, 0.3f, 0f)));
+    private void Tap(ObjectToClick shell) => Tap(_player, shell);
 
-    private void WaitForPicking() => _player.WaitUntil(() => Controller.IsObjectsInteractable, 15f, "the shells to take a pick");
+    /// <summary>Taps a shell where the player sees it (its middle, a little above the towel).</summary>
+    private static void Tap(ScriptedPlayer player, ObjectToClick shell) => player.Tap(player.ScreenPointOf(shell.transform.position + new Vector3(0f, 0.3f, 0f)));
+
+    private void WaitForPicking() => WaitForPicking(_player);
+
+    private static void WaitForPicking(ScriptedPlayer player)
+    {
+        FindThePearlController controller = player.GameAs<FindThePearlMinigameManager>().Controller;
+        player.WaitUntil(() => controller.IsObjectsInteractable, 15f, "the shells to take a pick");
+    }
+
+    /// <summary>The winning play: once the shells take a pick, a tap on the pearl's.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        WaitForPicking(player);
+        Tap(player, player.GameAs<FindThePearlMinigameManager>().Controller.Shells.Single(s => s.IsTrueChoice));
+    }
 
     private string StateOf(ObjectToClick shell) => shell.Animator.GetCurrentAnimatorStateInfo(0).name;
 

@@ -43,11 +43,28 @@ public sealed class FitInTheSuitcaseTests : IDisposable
     private static bool Shown(TutorialHandOverlayUI hand) => hand.Hand.gameObject.activeInHierarchy;
     private float CameraRoll => Controller.miniGameCamera.transform.localEulerAngles.Z;
 
+    private void WaitForThings() => WaitForThings(_player);
+
     /// <summary>Waits until the things taken out lie beside the suitcase, shown.</summary>
-    private void WaitForThings() => _player.WaitUntil(() => Controller.Removed.Count > 0 && Controller.Removed.All(i => i.gameObject.activeInHierarchy && !i.IsSnapping), 3f, "the things beside the suitcase");
+    private static void WaitForThings(ScriptedPlayer player)
+    {
+        FitInTheSuitcaseController c = player.GameAs<FitInTheSuitcaseMiniGameManager>().Controller;
+        player.WaitUntil(() => c.Removed.Count > 0 && c.Removed.All(i => i.gameObject.activeInHierarchy && !i.IsSnapping), 3f, "the things beside the suitcase");
+    }
 
     /// <summary>Drags a thing from where it lies onto spot <paramref name="spot"/> (the lining's middle there) and lets go.</summary>
     private void DragOnto(ObjectToFit item, int spot, float seconds = 0.3f) => _player.Drag(item, FitInTheSuitcaseTemplate.SpotPosition(spot), seconds);
+
+    /// <summary>The winning play: every thing taken out dragged onto its own spot.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        WaitForThings(player);
+        foreach (ObjectToFit item in player.GameAs<FitInTheSuitcaseMiniGameManager>().Controller.Removed.ToList())
+        {
+            player.WaitUntilReached(item); // a key balloon floating over it takes the press
+            player.Drag(item, FitInTheSuitcaseTemplate.SpotPosition(item.TriggerId));
+        }
+    }
 
     public static TheoryData<int, int[]> Rows => new()
     {

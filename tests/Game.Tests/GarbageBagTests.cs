@@ -34,25 +34,37 @@ public sealed class GarbageBagTests : IDisposable
     private GarbageBagController Controller => _player.GameAs<GarbageBagMiniGameManager>().Controller;
     private Rigidbody Walker => Controller.Walker.Body;
 
+    private void CollectNearest() => CollectNearest(_player);
+
     /// <summary>Leads the walker round the obstacles to the item nearest him until he has it.</summary>
-    private void CollectNearest()
+    private static void CollectNearest(ScriptedPlayer player)
     {
-        CollectibleTrigger item = Nearest();
+        GarbageBagController controller = player.GameAs<GarbageBagMiniGameManager>().Controller;
+        Rigidbody walker = controller.Walker.Body;
+        CollectibleTrigger item = Nearest(controller);
         var min = new Vector2(-GarbageBagTemplate.Layout.HalfWidth + 0.3f, GarbageBagTemplate.Layout.Near + 0.3f);
         var max = new Vector2(GarbageBagTemplate.Layout.HalfWidth - 0.3f, GarbageBagTemplate.Layout.Far - 0.3f);
-        List<Vector3> way = FingerChase.Route(FingerChase.Flat(Walker.position), FingerChase.Flat(item.transform.position), Walker, min, max, reach: 0.8f)
+        List<Vector3> way = FingerChase.Route(FingerChase.Flat(walker.position), FingerChase.Flat(item.transform.position), walker, min, max, reach: 0.8f)
             ?? throw new InvalidOperationException($"no way to {item.name}");
-        FingerChase.Lead(_player, Walker, way, until: () => item.IsCollected);
+        FingerChase.Lead(player, walker, way, until: () => item.IsCollected);
         Assert.True(item.IsCollected, $"{item.name} was not collected");
     }
 
-    private CollectibleTrigger Nearest()
+    private static CollectibleTrigger Nearest(GarbageBagController controller)
     {
+        Rigidbody walker = controller.Walker.Body;
         CollectibleTrigger? best = null;
-        foreach (CollectibleTrigger c in Controller.CurrentLevel!.ItemsRemaining)
-            if (!c.IsCollected && (best == null || Vector3.Distance(c.transform.position, Walker.position) < Vector3.Distance(best.transform.position, Walker.position)))
+        foreach (CollectibleTrigger c in controller.CurrentLevel!.ItemsRemaining)
+            if (!c.IsCollected && (best == null || Vector3.Distance(c.transform.position, walker.position) < Vector3.Distance(best.transform.position, walker.position)))
                 best = c;
         return best!;
+    }
+
+    /// <summary>The winning play: the nearest item collected, again and again, until the level's count.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        GarbageBagController controller = player.GameAs<GarbageBagMiniGameManager>().Controller;
+        while (!controller.IsWon) CollectNearest(player);
     }
 
     // variant -> items in the level, items that win

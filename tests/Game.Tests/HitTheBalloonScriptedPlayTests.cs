@@ -24,34 +24,46 @@ public sealed class HitTheBalloonScriptedPlayTests : IDisposable
     private HitTheWaterBalloonMiniGameManager Game => _player.GameAs<HitTheWaterBalloonMiniGameManager>();
 
     /// <summary>How far the ring has closed in (below 1 while closing, 1 once it waits on the balloon), or -1 while it is not closing.</summary>
-    private float Closed
+    private static float ClosedOf(HitTheWaterBalloonMiniGameManager game)
     {
-        get
-        {
-            AnimatorStateInfo s = Game.Bar.Animator.GetCurrentAnimatorStateInfo(0);
-            if (!Game.Bar.gameObject.activeInHierarchy) return -1f;
-            if (s.IsName(HitTheWaterBalloonBar.IdleState)) return 1f;
-            return s.IsName(HitTheWaterBalloonBar.ScaleDownState) ? MathF.Min(s.normalizedTime, 0.999f) : -1f;
-        }
+        AnimatorStateInfo s = game.Bar.Animator.GetCurrentAnimatorStateInfo(0);
+        if (!game.Bar.gameObject.activeInHierarchy) return -1f;
+        if (s.IsName(HitTheWaterBalloonBar.IdleState)) return 1f;
+        return s.IsName(HitTheWaterBalloonBar.ScaleDownState) ? MathF.Min(s.normalizedTime, 0.999f) : -1f;
     }
+
+    private void TapWhenClosed(float from, float to = 2f) => TapWhenClosed(_player, from, to);
 
     /// <summary>Taps when the ring has closed in past <paramref name="from"/> (and before <paramref name="to"/>).</summary>
-    private void TapWhenClosed(float from, float to = 2f)
+    private static void TapWhenClosed(ScriptedPlayer player, float from, float to = 2f)
     {
-        _player.WaitUntil(() => Game.WaitingForInput && Closed > from && Closed < to, 10f, $"the ring closed in past {from}");
-        _player.TapMiniGame();
+        HitTheWaterBalloonMiniGameManager game = player.GameAs<HitTheWaterBalloonMiniGameManager>();
+        player.WaitUntil(() => game.WaitingForInput && ClosedOf(game) > from && ClosedOf(game) < to, 10f, $"the ring closed in past {from}");
+        player.TapMiniGame();
     }
+
+    private void Begin() => Begin(_player);
 
     /// <summary>The first tap of the level: it starts the first ring.</summary>
-    private void Begin()
+    private static void Begin(ScriptedPlayer player)
     {
-        _player.WaitUntil(() => Game.Bar.gameObject.activeInHierarchy, 5f, "the first ring");
-        _player.TapMiniGame();
+        HitTheWaterBalloonMiniGameManager game = player.GameAs<HitTheWaterBalloonMiniGameManager>();
+        player.WaitUntil(() => game.Bar.gameObject.activeInHierarchy, 5f, "the first ring");
+        player.TapMiniGame();
     }
 
-    private void HitEvery(int balloons)
+    private void HitEvery(int balloons) => HitEvery(_player, balloons);
+
+    private static void HitEvery(ScriptedPlayer player, int balloons)
     {
-        for (int k = 0; k < balloons; k++) TapWhenClosed(0.6f);
+        for (int k = 0; k < balloons; k++) TapWhenClosed(player, 0.6f);
+    }
+
+    /// <summary>The winning play: the first tap, then a good tap on every balloon.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        Begin(player);
+        HitEvery(player, HitTheBalloonTemplate.Layout.BalloonCount);
     }
 
     [Fact]

@@ -30,18 +30,23 @@ public sealed class JumpPillowScriptedPlayTests : IDisposable
     /// <summary>The money of a fall straight down: the pillow and the two coins on the way.</summary>
     private const int FallMoney = JumpPillowTemplate.Layout.HitScore + 2 * CharacterJumper.PickUpScore;
 
+    private void Play(int taps, float spacing = 0.3f) => Play(_player, taps, spacing);
+
     /// <summary>Jumps, and taps the gauge <paramref name="taps"/> times, <paramref name="spacing"/> seconds apart, while it shows.</summary>
-    private void Play(int taps, float spacing = 0.3f)
+    private static void Play(ScriptedPlayer player, int taps, float spacing = 0.3f)
     {
-        _player.TapMiniGame();
-        WaterFallingController c = Controller;
-        _player.WaitUntil(() => c.Gauge.Panel.activeInHierarchy, 10f, "the power gauge");
+        player.TapMiniGame();
+        WaterFallingController c = player.GameAs<JumpPillowMinigameManager>().Controller;
+        player.WaitUntil(() => c.Gauge.Panel.activeInHierarchy, 10f, "the power gauge");
         for (int i = 0; i < taps; i++)
         {
-            _player.TapMiniGame();
-            _player.Wait(spacing);
+            player.TapMiniGame();
+            player.Wait(spacing);
         }
     }
+
+    /// <summary>The winning play (every jump wins): a jump and four taps on the gauge, its best push.</summary>
+    internal static void Win(ScriptedPlayer player) => Play(player, taps: 4);
 
     // gauge taps -> what the gauge pays, what the landing pays (a raft of 50, one of 100, the end line)
     [Theory]

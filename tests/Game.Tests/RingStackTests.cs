@@ -87,13 +87,23 @@ public sealed class RingStackLevelTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    /// <summary>The moves (from-to) that win each variant.</summary>
+    private static readonly string[] Moves = ["0-1", "0-1 2-1", "0-1 3-2"];
+
     public static TheoryData<int, string, string> Solutions => new()
     {
-        // variant, moves (from-to), the poles when won
-        { 0, "0-1", "PP|GG|" },
-        { 1, "0-1 2-1", "RRR|YYY|" },
-        { 2, "0-1 3-2", "PP|OO|GG|" },
+        // variant, moves, the poles when won
+        { 0, Moves[0], "PP|GG|" },
+        { 1, Moves[1], "RRR|YYY|" },
+        { 2, Moves[2], "PP|OO|GG|" },
     };
+
+    /// <summary>The winning play: the running variant's moves.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        var hands = new RingHands(player.Host, () => player.GameAs<RingStackMiniGameManager>());
+        foreach (string move in Moves[LevelManager.Session!.MiniGameLevelIndex].Split(' ')) hands.Move(move[0] - '0', move[2] - '0');
+    }
 
     [Theory]
     [MemberData(nameof(Solutions))]

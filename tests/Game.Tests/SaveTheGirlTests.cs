@@ -6,6 +6,7 @@ using GameMechBehaviours.Level;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.Control;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.Triggers;
+using Managers;
 using UI.Popups.Enums;
 using Utilities;
 using Xunit;
@@ -45,6 +46,18 @@ public sealed class SaveTheGirlTests : IDisposable
     ];
 
     private void Steer(Vector3[] route, Func<bool>? until = null) => FingerChase.Lead(_player, Boy, route, until: until);
+
+    /// <summary>The winning play: the boy led along the variant's route to the girl, then, once she follows, on to the finish.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        SaveTheGirlGameController c = player.GameAs<SaveTheGirlMiniGameManager>().Controller;
+        Vector3[][] routes = Routes[LevelManager.Session!.MiniGameLevelIndex];
+        TargetTrigger girlCircle = player.Find<TargetTrigger>();
+        FingerChase.Lead(player, c.characterRigidbody, routes[0], until: () => girlCircle.reached);
+        player.WaitUntil(() => girlCircle.reached && c._fingerTracking.enabled, 3f, "steering back after the girl's circle");
+        FinishTrigger finish = player.Find<FinishTrigger>();
+        FingerChase.Lead(player, c.characterRigidbody, routes[1], until: () => finish.reached);
+    }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 

@@ -31,14 +31,19 @@ public sealed class SlipNSlideLevelTests : IDisposable
     private TimingBarController Bar => Game.TimingBar;
     private string CharacterState => Game.Animations.Character.GetCurrentAnimatorStateInfo(0).name;
 
+    private void Tap(bool hit) => Tap(_player, hit);
+
     /// <summary>Waits for a try and taps the scene when the arrow is well inside (or well outside) the green zone; the arrow runs 25 units a frame.</summary>
-    private void Tap(bool hit)
+    internal static void Tap(ScriptedPlayer player, bool hit)
     {
-        TimingBarController bar = Bar;
-        _player.WaitUntil(() => bar.WaitingForInput && (hit ? MathF.Abs(bar.ArrowX) < bar.GreenHalfWidth - 30f : MathF.Abs(bar.ArrowX) > bar.GreenHalfWidth + 30f), 10f,
+        TimingBarController bar = player.GameAs<SlipNSlideMiniGameManager>().TimingBar;
+        player.WaitUntil(() => bar.WaitingForInput && (hit ? MathF.Abs(bar.ArrowX) < bar.GreenHalfWidth - 30f : MathF.Abs(bar.ArrowX) > bar.GreenHalfWidth + 30f), 10f,
             hit ? "the arrow inside the green zone" : "the arrow outside the green zone");
-        _player.TapMiniGame();
+        player.TapMiniGame();
     }
+
+    /// <summary>The winning play: a first try in the green.</summary>
+    internal static void Win(ScriptedPlayer player) => Tap(player, hit: true);
 
     /// <summary>Steps until the running slide raises its end event; true when it was a success.</summary>
     private void WaitForSlideEnd(out float at)

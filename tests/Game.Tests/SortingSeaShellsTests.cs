@@ -68,23 +68,37 @@ public sealed class SortingSeaShellsLevelTests : IDisposable
 
     private SortingSeaShellsMiniGameManager Game => _player.GameAs<SortingSeaShellsMiniGameManager>();
 
-    private SortableMoneyBehaviour WaitForShell()
+    private SortableMoneyBehaviour WaitForShell() => WaitForShell(_player);
+
+    private static SortableMoneyBehaviour WaitForShell(ScriptedPlayer player)
     {
+        SortingSeaShellsMiniGameManager game = player.GameAs<SortingSeaShellsMiniGameManager>();
         SortableMoneyBehaviour? shell = null;
-        _player.WaitUntil(() => (shell = Game.ActiveShell) != null && shell.InitialPosition != Vector3.Zero && !Tween.IsTweening(Game.MidArea.gameObject),
+        player.WaitUntil(() => (shell = game.ActiveShell) != null && shell.InitialPosition != Vector3.Zero && !Tween.IsTweening(game.MidArea.gameObject),
             5f, "the next shell");
         return shell!;
     }
 
+    private SortableMoneyBehaviour Sort(bool right) => Sort(_player, right);
+
     /// <summary>Drags the shell that is up onto the basket of its kind (or a wrong one) and waits until it is counted.</summary>
-    private SortableMoneyBehaviour Sort(bool right)
+    private static SortableMoneyBehaviour Sort(ScriptedPlayer player, bool right)
     {
-        SortableMoneyBehaviour shell = WaitForShell();
-        int left = Game.ShellsLeft;
-        ShellHands.Drag(_world.Host, _player.ScreenPointOf(shell), _player.ScreenPointOf(ShellHands.BasketTop(ShellHands.AreaFor(Game, shell.PriceType, right))));
+        SortingSeaShellsMiniGameManager game = player.GameAs<SortingSeaShellsMiniGameManager>();
+        SortableMoneyBehaviour shell = WaitForShell(player);
+        int left = game.ShellsLeft;
+        player.WaitUntilReached(shell); // a key balloon floating over it takes the press
+        ShellHands.Drag(player.Host, player.ScreenPointOf(shell), player.ScreenPointOf(ShellHands.BasketTop(ShellHands.AreaFor(game, shell.PriceType, right))));
         Assert.True(shell.IsSorted, $"the shell of {shell.PriceType} went back instead of into a basket");
-        Assert.Equal(left - 1, Game.ShellsLeft);
+        Assert.Equal(left - 1, game.ShellsLeft);
         return shell;
+    }
+
+    /// <summary>The winning play: every shell of the level onto the basket of its kind.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        SortingSeaShellsMiniGameManager game = player.GameAs<SortingSeaShellsMiniGameManager>();
+        while (game.ShellsLeft > 0) Sort(player, right: true);
     }
 
     [Fact]

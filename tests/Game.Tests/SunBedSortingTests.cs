@@ -33,11 +33,26 @@ public sealed class SunBedSortingTests : IDisposable
 
     private Vector2 ScreenOf(ObjectPlace place) => _player.ScreenPointOf(place.Pivot.position);
 
+    private void Move(ObjectPlace from, ObjectPlace to) => Move(_player, from, to);
+
     /// <summary>Drags the ring on <paramref name="from"/> onto <paramref name="to"/> and lets it settle.</summary>
-    private void Move(ObjectPlace from, ObjectPlace to)
+    private static void Move(ScriptedPlayer player, ObjectPlace from, ObjectPlace to)
     {
-        _player.Drag(ScreenOf(from), ScreenOf(to), 0.3f, hold: 0.1f);
-        _player.Wait(0.4f);
+        player.Drag(player.ScreenPointOf(from.Pivot.position), player.ScreenPointOf(to.Pivot.position), 0.3f, hold: 0.1f);
+        player.Wait(0.4f);
+    }
+
+    /// <summary>The winning play: the solver's moves until every bed is sorted.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        SunBedSortingController controller = player.GameAs<SunBedSortingMiniGameManager>().Controller;
+        var solver = new SunBedSortingSolver(controller.Places);
+        for (int moves = 0; !controller.IsWon; moves++)
+        {
+            Assert.True(moves < 30, "the level was not sorted in 30 moves");
+            (ObjectPlace from, ObjectPlace to) = solver.Next();
+            Move(player, from, to);
+        }
     }
 
     private int FinishedBeds()

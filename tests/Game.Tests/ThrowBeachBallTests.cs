@@ -58,29 +58,35 @@ public sealed class ThrowBeachBallTests : IDisposable
         return new Vector2(-(landing.X - start.X) / 25f * Screen.width, -(landing.Z - start.Z) / 78f * Screen.height);
     }
 
+    private void Aim(Vector2 pull) => Aim(_player, pull);
+
     /// <summary>Presses on the play area and pulls by <paramref name="pull"/> pixels (held until <see cref="ScriptedPlayer.Release"/>).</summary>
-    private void Aim(Vector2 pull)
+    private static void Aim(ScriptedPlayer player, Vector2 pull)
     {
-        Vector2 from = _player.OpenSpot();
-        _player.Press(from);
+        Vector2 from = player.OpenSpot();
+        player.Press(from);
         for (int i = 1; i <= 8; i++)
         {
-            _world.Host.Input.PointerMove(from + pull * (i / 8f));
-            _world.Step();
+            player.Host.Input.PointerMove(from + pull * (i / 8f));
+            player.Host.Step();
         }
     }
 
-    private void Throw(Vector2 pull)
+    private void Throw(Vector2 pull) => Throw(_player, pull);
+
+    private static void Throw(ScriptedPlayer player, Vector2 pull)
     {
-        Aim(pull);
-        _player.Release();
+        Aim(player, pull);
+        player.Release();
     }
 
+    private void Hit() => Hit(_player);
+
     /// <summary>Waits until the bucket stands still and a ball is ready, then throws it into the bucket.</summary>
-    private void Hit()
+    private static void Hit(ScriptedPlayer player)
     {
-        WaitForNextBall();
-        Throw(PullFor(Bucket.position));
+        WaitForNextBall(player);
+        Throw(player, PullFor(player.Find("Bucket").transform.position));
     }
 
     /// <summary>Throws onto the open sand, well away from the bucket.</summary>
@@ -90,11 +96,33 @@ public sealed class ThrowBeachBallTests : IDisposable
         Throw(PullFor(new Vector3(Bucket.position.X > 0f ? -2.3f : 2.3f, 0f, 2.3f)));
     }
 
-    private void WaitForNextBall()
-        => _player.WaitUntil(() => Controller.routeControl.inputAllowed && !Ball.triggered && !Ball.AwaitingLanding && !Tween.IsTweening(Bucket.gameObject),
-            10f, "the next ball");
+    private void WaitForNextBall() => WaitForNextBall(_player);
 
-    private void WaitForLanding(int throws) => _player.WaitUntil(() => Controller.ThrowCounter == throws, 5f, $"throw {throws} to land");
+    private static void WaitForNextBall(ScriptedPlayer player)
+    {
+        ThrowBeachBallController controller = player.GameAs<ThrowBeachBallMiniGameManager>().Controller;
+        GameObject bucket = player.Find("Bucket");
+        player.WaitUntil(() => controller.routeControl.inputAllowed && player.Find<BallThrowed>() is { triggered: false, AwaitingLanding: false } && !Tween.IsTweening(bucket),
+            10f, "the next ball");
+    }
+
+    private void WaitForLanding(int throws) => WaitForLanding(_player, throws);
+
+    private static void WaitForLanding(ScriptedPlayer player, int throws)
+    {
+        ThrowBeachBallController controller = player.GameAs<ThrowBeachBallMiniGameManager>().Controller;
+        player.WaitUntil(() => controller.ThrowCounter == throws, 5f, $"throw {throws} to land");
+    }
+
+    /// <summary>The winning play: three balls into the bucket, each thrown once the last has landed.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        for (int i = 1; i <= 3; i++)
+        {
+            Hit(player);
+            WaitForLanding(player, i);
+        }
+    }
 
     [Fact]
     public void Three_balls_in_the_bucket_win_150_and_the_win_comes_two_and_a_half_seconds_after_the_third()

@@ -38,21 +38,29 @@ public sealed class TomaTests : IDisposable
     /// </summary>
     private bool SprayEveryone(float height)
     {
-        var cannon = new CannonAim(_player);
-        TomaMiniGameManager game = Game;
         int before = _player.Results.Count;
+        SprayEveryone(_player, height);
+        _player.WaitUntil(() => _player.Results.Count > before, 10f, "the level's end");
+        return _player.Results[^1];
+    }
+
+    private static void SprayEveryone(ScriptedPlayer player, float height)
+    {
+        var cannon = new CannonAim(player);
+        TomaMiniGameManager game = player.GameAs<TomaMiniGameManager>();
         for (int round = 0; round < 5 && !game.IsFinished; round++)
             foreach (RagdollActivator person in game.People)
             {
                 if (!person.IsAlive || person.transform.position.Y < -0.5f) continue;
                 Vector3 at = person.IsRagdoll ? person.GetComponentInChildren<CapsuleCollider>()!.bounds.center : person.transform.position + new Vector3(0f, height, 0f);
                 cannon.SprayFor(at, 0.15f);
-                _player.Wait(1.5f);
+                player.Wait(1.5f);
                 if (game.IsFinished) break;
             }
-        _player.WaitUntil(() => _player.Results.Count > before, 10f, "the level's end");
-        return _player.Results[^1];
     }
+
+    /// <summary>The winning play: everyone on the pier sprayed towards the pools, round after round.</summary>
+    internal static void Win(ScriptedPlayer player) => SprayEveryone(player, 0.35f);
 
     [Theory]
     [InlineData(0, 6)]

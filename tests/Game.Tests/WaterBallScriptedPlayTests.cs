@@ -18,15 +18,20 @@ public sealed class WaterBallScriptedPlayTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
+    private void Throw(bool hit) => Throw(_player, hit);
+
     /// <summary>Waits for the bar and taps the scene when the indicator is inside (or well outside) the green zone.</summary>
-    private void Throw(bool hit)
+    internal static void Throw(ScriptedPlayer player, bool hit)
     {
-        WaterBallMatchBar bar = _player.Find<WaterBallMatchBar>();
+        WaterBallMatchBar bar = player.Find<WaterBallMatchBar>();
         // One frame of sweep is a third of a unit: keep that far from the zone's edges at +-5.
-        _player.WaitUntil(() => bar.WaitingForInput && (hit ? MathF.Abs(bar.IndicatorX) < 4f : MathF.Abs(bar.IndicatorX) > 6f), 10f,
+        player.WaitUntil(() => bar.WaitingForInput && (hit ? MathF.Abs(bar.IndicatorX) < 4f : MathF.Abs(bar.IndicatorX) > 6f), 10f,
             hit ? "the indicator inside the green zone" : "the indicator in a red zone");
-        _player.TapMiniGame(); // not on the key balloon, which takes its own taps
+        player.TapMiniGame(); // not on the key balloon, which takes its own taps
     }
+
+    /// <summary>The winning play: one throw in the green zone.</summary>
+    internal static void Win(ScriptedPlayer player) => Throw(player, hit: true);
 
     [Fact]
     public void A_throw_in_the_green_zone_wins_fifty_the_hud_shows_them_and_the_next_level_is_stored()

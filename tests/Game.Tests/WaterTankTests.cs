@@ -296,4 +296,12 @@ internal static class WaterTankPlay
         (float left, float up) = TargetAims[levelIndex % TargetAims.Length];
         Throw(host, left, up);
     }
+
+    /// <summary>The winning play in the game: once a ball may be aimed, one throw onto the running level's target.</summary>
+    public static void Win(Play.ScriptedPlayer player)
+    {
+        var game = player.GameAs<WaterTankMiniGameController>();
+        player.WaitUntil(() => game.RouteControl.inputAllowed, 10f, "the first ball");
+        ThrowAtTarget(player.Host, LevelManager.Session!.MiniGameLevelIndex);
+    }
 }

@@ -18,6 +18,8 @@ internal static class FingerChase
     public static void Lead(ScriptedPlayer player, Rigidbody body, IReadOnlyList<Vector3> route, float pace = 1.5f, Func<bool>? until = null, float settle = 4f)
     {
         HeadlessHost host = player.Host;
+        // A finger that goes down on the interface (a balloon floating over the body) does not steer.
+        player.WaitUntil(() => !Utilities.FingerTracker.IsOverGui(player.ScreenPointOf(body.position)), 10f, "the interface to leave the body's place free");
         Vector3 at = body.position;
         host.Input.PointerDown(player.ScreenPointOf(at));
         host.Step();

@@ -128,7 +128,6 @@ public sealed class ScriptedPlayer
     /// <summary>The screen point nearest the middle whose press reaches the running mini-game itself.</summary>
     public Vector2 OpenSpot()
     {
-        Transform root = Game.transform;
         Vector2 middle = new(Screen.width * 0.5f, Screen.height * 0.5f), best = default;
         float bestDistance = float.MaxValue;
         for (int y = 1; y < 16; y++)
@@ -136,7 +135,7 @@ public sealed class ScriptedPlayer
             {
                 var p = new Vector2(Screen.width * x / 9f, Screen.height * y / 16f);
                 float d = Vector2.DistanceSquared(p, middle);
-                if (d < bestDistance && HitAt(p) is { } hit && hit.transform.IsChildOf(root))
+                if (d < bestDistance && ReachesMiniGame(p))
                 {
                     best = p;
                     bestDistance = d;
@@ -144,6 +143,13 @@ public sealed class ScriptedPlayer
             }
         return bestDistance < float.MaxValue ? best : throw new InvalidOperationException($"no spot of the screen reaches {Game.name}");
     }
+
+    /// <summary>Whether a press at a screen point reaches the running mini-game (no HUD button, balloon or popup in the way).</summary>
+    public bool ReachesMiniGame(Vector2 screen) => HitAt(screen) is { } hit && hit.transform.IsChildOf(Game.transform);
+
+    /// <summary>Waits until a press where <paramref name="thing"/> is on screen would reach it (nothing floats over it, a balloon say).</summary>
+    public void WaitUntilReached(Component thing, float seconds = 10f)
+        => WaitUntil(() => HitAt(ScreenPointOf(thing)) is { } hit && hit.transform.IsChildOf(thing.transform), seconds, $"a press to reach {thing.name}");
 
     /// <summary>Taps a thing where it is on screen.</summary>
     public void Tap(Component thing) => Tap(ScreenPointOf(thing));
@@ -253,6 +259,32 @@ public sealed class ScriptedPlayer
 
     /// <summary>The stored key count.</summary>
     public int StoredKeys => PlayerPrefs.GetInt(Managers.Data.GameData.REWARDEDKEYKEY, 0);
+
+    // ----- the chest room -----
+
+    /// <summary>The chest room (shown while a visit plays).</summary>
+    public GameMechBehaviours.MetaMiniGames.ChestOpening.ChestOpeningMetaMiniGameManager ChestRoom
+        => RewardedKeysManager.ChestOpeningMetaMiniGameManager ?? throw new InvalidOperationException("the game has no chest room");
+
+    /// <summary>
+    /// Plays a visit of the chest room as a player who takes what the keys give: waits for the room, taps the first
+    /// three closed chests where its camera shows them, then "No, thanks", and waits until the room has gone.
+    /// </summary>
+    public void PlayChestRoom(float seconds = 10f)
+    {
+        var room = ChestRoom;
+        WaitUntil(() => room.IsShown, seconds, "the chest room");
+        int tapped = 0;
+        foreach (GameMechBehaviours.MetaMiniGames.ChestOpening.BaseChestBehaviour chest in room.Chests)
+            if (tapped < RewardedKeysManager.KeysForChestRoom && chest is GameMechBehaviours.MetaMiniGames.ChestOpening.ChestBehaviour { IsOpened: false })
+            {
+                Tap(ScreenPointOf(chest.transform.TransformPoint(new Vector3(0f, 0.35f, 0f)), room.RoomCamera));
+                tapped++;
+            }
+        WaitUntil(() => room.NoThanksButton!.gameObject.activeInHierarchy, seconds, "the room's no-thanks button");
+        Tap(room.NoThanksButton!);
+        WaitUntil(() => !room.IsShown, seconds, "the chest room to close");
+    }
 
     // ----- popups -----
 
