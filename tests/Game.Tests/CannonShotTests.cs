@@ -214,7 +214,7 @@ public sealed class CannonShotTests : IDisposable
     }
 }
 
-/// <summary>How a sharp player plays CannonShot: the finger stays down and drags the gun onto each bag's end point as the bag comes.</summary>
+/// <summary>How a sharp player plays CannonShot: the finger stays down and drags the gun onto each bag as it waits in its cannon, or onto its end point once it flies.</summary>
 internal static class CannonShotPlay
 {
     public static readonly Vector2 PressPoint = new(270f, 330f);
@@ -244,7 +244,7 @@ internal static class CannonShotPlay
                 host.Step();
                 pressed = true;
             }
-            Vector3 d = coming.EndPos + new Vector3(0f, -0.2f, 0f) - gun.transform.position;
+            Vector3 d = AimPoint(coming, gun) - gun.transform.position;
             float yaw = MathF.Atan2(d.X, d.Z) * 180f / MathF.PI;
             float pitch = -MathF.Atan2(d.Y, MathF.Sqrt(d.X * d.X + d.Z * d.Z)) * 180f / MathF.PI - 2f;
             float lastYaw = Signed(gun._lastClickEulerY), lastPitch = Signed(gun._lastClickEulerX);
@@ -265,6 +265,18 @@ internal static class CannonShotPlay
     {
         CannonMiniGameManager game = player.GameAs<CannonMiniGameManager>();
         SprayAtBags(player.Host, () => game, () => game.IsFinished);
+    }
+
+    /// <summary>
+    /// Where to aim for a bag: at the bag itself while it waits in the muzzle, where it holds still (high by what the
+    /// stream falls on the way), else a little below the end of its arc.
+    /// </summary>
+    private static Vector3 AimPoint(CannonController cannon, NerfController gun)
+    {
+        if (!cannon.Turning || cannon.Loaded is not { } bag) return cannon.EndPos + new Vector3(0f, -0.2f, 0f);
+        Vector3 at = bag.transform.position;
+        float t = Vector3.Distance(at, gun.transform.position) / CannonShotTemplate.Layout.StreamSpeed;
+        return at + new Vector3(0f, 0.5f * 9.81f * CannonShotTemplate.Layout.StreamGravity * t * t, 0f);
     }
 
     private static float Signed(float degrees) => degrees > 180f ? degrees - 360f : degrees;

@@ -32,31 +32,44 @@ public sealed class CleanTheMessTests : IDisposable
     private CleanTheMessRack Rack => Game.Rack;
     private HeadlessHost Host => _world.Host;
 
+    private void RakeTo(Vector3 to) => RakeTo(_player, to);
+
     /// <summary>Moves the rake to <paramref name="to"/> (x and z) by one drag, held until it is there, then lifted.</summary>
-    private void RakeTo(Vector3 to)
+    private static void RakeTo(ScriptedPlayer player, Vector3 to)
     {
-        Vector3 at = Rack.transform.position;
+        HeadlessHost host = player.Host;
+        Vector3 at = player.GameAs<CleanTheMessMiniGameManager>().Rack.transform.position;
         var delta = new Vector2((to.X - at.X) * Screen.width / CleanTheMessRack.XRange, (to.Z - at.Z) * Screen.height / CleanTheMessRack.ZRange);
         // Pressed where the whole drag stays on the touch surface, below the HUD.
         var from = new Vector2(Math.Clamp(Screen.width * 0.5f - delta.X * 0.5f, 20f, Screen.width - 20f), Math.Clamp(Screen.height * 0.45f - delta.Y * 0.5f, 20f, Screen.height * 0.8f));
-        Host.Input.PointerDown(from);
-        Host.Step();
+        host.Input.PointerDown(from);
+        host.Step();
         const int frames = 20;
         for (int i = 1; i <= frames; i++)
         {
-            Host.Input.PointerMove(from + delta * (i / (float)frames));
-            Host.Step();
+            host.Input.PointerMove(from + delta * (i / (float)frames));
+            host.Step();
         }
-        Host.StepSeconds(0.5f);
-        Host.Input.PointerUp();
-        Host.Step();
+        host.StepSeconds(0.5f);
+        host.Input.PointerUp();
+        host.Step();
     }
 
+    private void Clear(CleanTheMessObjectCollider o) => Clear(_player, o);
+
     /// <summary>Rakes through an object from behind it, forward (a castle until its third stroke), unless the level is over.</summary>
-    private void Clear(CleanTheMessObjectCollider o)
+    private static void Clear(ScriptedPlayer player, CleanTheMessObjectCollider o)
     {
+        CleanTheMessMiniGameManager game = player.GameAs<CleanTheMessMiniGameManager>();
         Vector3 p = o.transform.position;
-        for (int i = 0; i < 6 && !o.Dead && !Game.GameFinished; i++) RakeTo(p + new Vector3(0f, 0f, i % 2 == 0 ? -3f : 2.5f));
+        for (int i = 0; i < 6 && !o.Dead && !game.GameFinished; i++) RakeTo(player, p + new Vector3(0f, 0f, i % 2 == 0 ? -3f : 2.5f));
+    }
+
+    /// <summary>The winning play: every object raked through, nearest the start first (the end may come with a few left).</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        foreach (CleanTheMessObjectCollider o in player.GameAs<CleanTheMessMiniGameManager>().CurrentLevel!.CollectableObjects.OrderBy(o => o.transform.position.Z).ToList())
+            Clear(player, o);
     }
 
     // variant -> objects in the level
@@ -70,7 +83,7 @@ public sealed class CleanTheMessTests : IDisposable
         Assert.True(_world.Scene.Hud.IsRestartButtonShown);
         Assert.Equal(objects, Game.CurrentLevel!.CollectableObjects.Count);
         CleanTheMessMiniGameManager game = Game;
-        foreach (CleanTheMessObjectCollider o in game.CurrentLevel!.CollectableObjects.OrderBy(o => o.transform.position.Z)) Clear(o);
+        Win(_player);
         // The end may already have come while the rake went on (at most five left, 1.5 s after the last).
         _player.WaitUntil(() => _player.Results.Count == 1, 5f, "the level's end");
         Assert.True(_player.Results[0]);

@@ -45,7 +45,9 @@ public sealed class FindThePearlTests : IDisposable
     private void Tap(ObjectToClick shell) => Tap(_player, shell);
 
     /// <summary>Taps a shell where the player sees it (its middle, a little above the towel).</summary>
-    private static void Tap(ScriptedPlayer player, ObjectToClick shell) => player.Tap(player.ScreenPointOf(shell.transform.position + new Vector3(0f, 0.3f, 0f)));
+    private static void Tap(ScriptedPlayer player, ObjectToClick shell) => player.Tap(ScreenPointOf(player, shell));
+
+    private static Vector2 ScreenPointOf(ScriptedPlayer player, ObjectToClick shell) => player.ScreenPointOf(shell.transform.position + new Vector3(0f, 0.3f, 0f));
 
     private void WaitForPicking() => WaitForPicking(_player);
 
@@ -59,7 +61,9 @@ public sealed class FindThePearlTests : IDisposable
     internal static void Win(ScriptedPlayer player)
     {
         WaitForPicking(player);
-        Tap(player, player.GameAs<FindThePearlMinigameManager>().Controller.Shells.Single(s => s.IsTrueChoice));
+        ObjectToClick pearl = player.GameAs<FindThePearlMinigameManager>().Controller.Shells.Single(s => s.IsTrueChoice);
+        player.WaitUntilFree(ScreenPointOf(player, pearl)); // a key balloon floating over the shell takes the tap
+        Tap(player, pearl);
     }
 
     private string StateOf(ObjectToClick shell) => shell.Animator.GetCurrentAnimatorStateInfo(0).name;

@@ -302,6 +302,7 @@ internal static class WaterTankPlay
     {
         var game = player.GameAs<WaterTankMiniGameController>();
         player.WaitUntil(() => game.RouteControl.inputAllowed, 10f, "the first ball");
+        player.WaitUntilFree(PressPoint); // a key balloon floating there takes the press
         ThrowAtTarget(player.Host, LevelManager.Session!.MiniGameLevelIndex);
     }
 }

@@ -147,6 +147,13 @@ public sealed class ScriptedPlayer
     /// <summary>Whether a press at a screen point reaches the running mini-game (no HUD button, balloon or popup in the way).</summary>
     public bool ReachesMiniGame(Vector2 screen) => HitAt(screen) is { } hit && hit.transform.IsChildOf(Game.transform);
 
+    /// <summary>
+    /// Waits until nothing but the running mini-game would take a press at a screen point (a key balloon floating over
+    /// it has moved on), as a player waits before a tap that must reach the level.
+    /// </summary>
+    public void WaitUntilFree(Vector2 screen, float seconds = 10f)
+        => WaitUntil(() => HitAt(screen) is not { } hit || hit.transform.IsChildOf(Game.transform), seconds, $"nothing over {screen} but {Game.name}");
+
     /// <summary>Waits until a press where <paramref name="thing"/> is on screen would reach it (nothing floats over it, a balloon say).</summary>
     public void WaitUntilReached(Component thing, float seconds = 10f)
         => WaitUntil(() => HitAt(ScreenPointOf(thing)) is { } hit && hit.transform.IsChildOf(thing.transform), seconds, $"a press to reach {thing.name}");

@@ -28,6 +28,7 @@ internal static class ScriptedWins
         MiniGameTypes.SunBedSorting => SunBedSortingTests.Win,
         MiniGameTypes.SortingSeaShells => SortingSeaShellsLevelTests.Win,
         MiniGameTypes.CleanTheBeach => CleanTheBeachTests.Win,
+        MiniGameTypes.CleanTheMess => CleanTheMessTests.Win,
         MiniGameTypes.GarbageBag => GarbageBagTests.Win,
         MiniGameTypes.RingStack => RingStackLevelTests.Win,
         MiniGameTypes.HitTheBalloon => HitTheBalloonScriptedPlayTests.Win,
