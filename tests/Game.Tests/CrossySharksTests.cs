@@ -49,66 +49,81 @@ public sealed class CrossySharksTests : IDisposable
     private static int RowOf(float z) => (int)MathF.Round(z / CrossySharkMiniGameManager.Step);
 
     /// <summary>Sharks whose lane is row <paramref name="row"/>.</summary>
-    private IEnumerable<CrossySharkShark> SharksIn(int row) => Game.Level!.Sharks.Where(s => RowOf(s.transform.position.Z) == row);
+    private static IEnumerable<CrossySharkShark> SharksIn(ScriptedPlayer player, int row) => player.GameAs<CrossySharkMiniGameManager>().Level!.Sharks.Where(s => RowOf(s.transform.position.Z) == row);
 
     /// <summary>True when no shark of the rows the next strokes cross comes near the swimmer's line while it crosses them.</summary>
-    private bool ClearAhead(CrossySharkSwimmer swimmer)
+    private static bool ClearAhead(ScriptedPlayer player, CrossySharkSwimmer swimmer)
     {
         int row = RowOf(swimmer.transform.position.Z);
         // Cross every shark row up to the next free one; each stroke takes a little over its tween.
         int rows = 1;
-        while (SharksIn(row + rows).Any()) rows++;
+        while (SharksIn(player, row + rows).Any()) rows++;
         float x = swimmer.transform.position.X;
         for (int k = 1; k <= rows; k++)
-            foreach (CrossySharkShark shark in SharksIn(row + k))
+            foreach (CrossySharkShark shark in SharksIn(player, row + k))
                 for (float t = (k - 1) * 0.27f; t <= k * 0.27f + 0.35f; t += 0.05f)
                     if (MathF.Abs(SharkXAfter(shark, t) - x) < 1.35f) return false;
         return true;
     }
 
     /// <summary>One stroke, tapped when the stroke before has ended and the camera is back.</summary>
-    private void Stroke(CrossySharkSwimmer swimmer)
+    private static void Stroke(ScriptedPlayer player, CrossySharkSwimmer swimmer)
     {
-        Ready(swimmer);
-        if (!swimmer.Saved) _player.TapMiniGame();
+        Ready(player, swimmer);
+        if (!swimmer.Saved) player.TapMiniGame();
     }
 
     /// <summary>Waits until the stroke under way has ended and the camera is back (or the stroke reached the dock).</summary>
-    private void Ready(CrossySharkSwimmer swimmer)
-        => _player.WaitUntil(() => swimmer.Saved || swimmer.Dead || (!swimmer.Swimming && !Game.WaitForCamera), 5f, "the swimmer ready");
-
-    /// <summary>Brings the current swimmer across, waiting in the free rows until the lanes ahead are clear.</summary>
-    private void CrossSafely()
+    private static void Ready(ScriptedPlayer player, CrossySharkSwimmer swimmer)
     {
-        CrossySharkSwimmer swimmer = Game.CurrentSwimmer!;
-        while (!swimmer.Saved)
-        {
-            Ready(swimmer);
-            Assert.False(swimmer.Dead, "the swimmer was eaten");
-            if (swimmer.Saved) break;
-            if (!SharksIn(RowOf(swimmer.transform.position.Z) + 1).Any() || ClearAhead(swimmer))
-            {
-                int rows = 1;
-                while (SharksIn(RowOf(swimmer.transform.position.Z) + rows).Any()) rows++;
-                for (int i = 0; i < rows && !swimmer.Saved; i++) Stroke(swimmer);
-            }
-            else _player.Wait(0.05f);
-        }
-        _player.WaitUntil(() => Game.GameFinished || (Game.CurrentSwimmer != swimmer && !Game.WaitForCamera) || Game.IsOfferingSecondChance, 5f, "the next swimmer");
+        CrossySharkMiniGameManager game = player.GameAs<CrossySharkMiniGameManager>();
+        player.WaitUntil(() => swimmer.Saved || swimmer.Dead || (!swimmer.Swimming && !game.WaitForCamera), 5f, "the swimmer ready");
     }
 
-    /// <summary>Swims the current swimmer into the first shark lane as its shark passes the swimmer's line.</summary>
-    private void SwimIntoShark()
+    private void CrossSafely() => CrossSafely(_player);
+
+    /// <summary>Brings the current swimmer across, waiting in the free rows until the lanes ahead are clear.</summary>
+    private static void CrossSafely(ScriptedPlayer player)
     {
-        CrossySharkSwimmer swimmer = Game.CurrentSwimmer!;
-        int lane = Game.Level!.Sharks.Min(s => RowOf(s.transform.position.Z));
-        for (int n = lane - 1 - RowOf(swimmer.transform.position.Z); n > 0; n--) Stroke(swimmer);
-        Ready(swimmer);
+        CrossySharkMiniGameManager game = player.GameAs<CrossySharkMiniGameManager>();
+        CrossySharkSwimmer swimmer = game.CurrentSwimmer!;
+        while (!swimmer.Saved)
+        {
+            Ready(player, swimmer);
+            Assert.False(swimmer.Dead, "the swimmer was eaten");
+            if (swimmer.Saved) break;
+            if (!SharksIn(player, RowOf(swimmer.transform.position.Z) + 1).Any() || ClearAhead(player, swimmer))
+            {
+                int rows = 1;
+                while (SharksIn(player, RowOf(swimmer.transform.position.Z) + rows).Any()) rows++;
+                for (int i = 0; i < rows && !swimmer.Saved; i++) Stroke(player, swimmer);
+            }
+            else player.Wait(0.05f);
+        }
+        player.WaitUntil(() => game.GameFinished || (game.CurrentSwimmer != swimmer && !game.WaitForCamera) || game.IsOfferingSecondChance, 5f, "the next swimmer");
+    }
+
+    private void SwimIntoShark() => SwimIntoShark(_player);
+
+    /// <summary>Swims the current swimmer into the first shark lane as its shark passes the swimmer's line.</summary>
+    private static void SwimIntoShark(ScriptedPlayer player)
+    {
+        CrossySharkMiniGameManager game = player.GameAs<CrossySharkMiniGameManager>();
+        CrossySharkSwimmer swimmer = game.CurrentSwimmer!;
+        int lane = game.Level!.Sharks.Min(s => RowOf(s.transform.position.Z));
+        for (int n = lane - 1 - RowOf(swimmer.transform.position.Z); n > 0; n--) Stroke(player, swimmer);
+        Ready(player, swimmer);
         Assert.False(swimmer.Dead);
-        CrossySharkShark shark = SharksIn(lane).First();
-        _player.WaitUntil(() => !swimmer.Swimming && MathF.Abs(SharkXAfter(shark, 0.2f) - swimmer.transform.position.X) < 0.3f, 20f, "the shark at the swimmer's line");
-        _player.TapMiniGame();
-        _player.WaitUntil(() => swimmer.Dead, 2f, "the swimmer eaten");
+        CrossySharkShark shark = SharksIn(player, lane).First();
+        player.WaitUntil(() => !swimmer.Swimming && MathF.Abs(SharkXAfter(shark, 0.2f) - swimmer.transform.position.X) < 0.3f, 20f, "the shark at the swimmer's line");
+        player.TapMiniGame();
+        player.WaitUntil(() => swimmer.Dead, 2f, "the swimmer eaten");
+    }
+
+    /// <summary>The winning play: three swimmers brought across, each waiting in the free rows until the lanes ahead are clear.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        for (int i = 0; i < 3; i++) CrossSafely(player);
     }
 
     [Theory]
@@ -121,7 +136,7 @@ public sealed class CrossySharksTests : IDisposable
         Assert.Equal(swimmers, Game.Level!.Swimmers.Count);
         Assert.False(_world.Scene.Hud._refreshLevelButton!.gameObject.activeInHierarchy); // the restart is hidden
         Assert.Equal("0/3", Game.Dock.Count);
-        for (int i = 0; i < 3; i++) CrossSafely();
+        Win(_player);
         Assert.Equal("3/3", Game.Dock.Count);
         Assert.True(_player.WaitForLevelEnd());
         Assert.Equal((0, 1), (_player.StoredMoney, _player.StoredLevel)); // no score in this game

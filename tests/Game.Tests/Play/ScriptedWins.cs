@@ -12,6 +12,7 @@ internal static class ScriptedWins
     /// <summary>The winning play of <paramref name="kind"/>, or none when that kind has none yet.</summary>
     public static Action<ScriptedPlayer>? For(MiniGameTypes kind) => kind switch
     {
+        MiniGameTypes.CrossySharks => CrossySharksTests.Win,
         MiniGameTypes.JumpPillow => JumpPillowScriptedPlayTests.Win,
         MiniGameTypes.SlipNSlide => SlipNSlideLevelTests.Win,
         MiniGameTypes.Toma => TomaTests.Win,
