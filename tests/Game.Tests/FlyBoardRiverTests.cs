@@ -37,25 +37,28 @@ public sealed class FlyBoardRiverLevelTests : IDisposable
 
     private static bool HandShown() => TutorialManager.Overlay!.Hand.gameObject.activeInHierarchy;
 
+    private void Fly(float seconds = 45f) => Fly(_player, seconds);
+
     /// <summary>
     /// Presses and flies until the ride stops or ends: each frame the finger moves so the rider's feet head for the
     /// next ring (its middle is the body's) until the rider is a little past it, as far as a finger moves in a frame.
     /// </summary>
-    private void Fly(float seconds = 45f)
+    private static void Fly(ScriptedPlayer player, float seconds = 45f)
     {
-        FlyboardGameController c = Game.Controller;
+        FlyboardMiniGameManager game = player.GameAs<FlyboardMiniGameManager>();
+        FlyboardGameController c = game.Controller;
         PlayerCharacter rider = c.Player;
-        BoxCollider[] rings = Game.GetComponentsInChildren<ScoreTrigger>().Select(s => s.GetComponent<BoxCollider>()!).ToArray();
-        Vector2 finger = _player.OpenSpot();
-        _player.Press(finger);
+        BoxCollider[] rings = game.GetComponentsInChildren<ScoreTrigger>().Select(s => s.GetComponent<BoxCollider>()!).ToArray();
+        Vector2 finger = player.OpenSpot();
+        player.Press(finger);
         foreach (float dx in new[] { 12f, -12f }) // past the drag threshold
         {
             finger.X += dx;
-            _player.Host.Input.PointerMove(finger);
-            _player.Host.Step();
+            player.Host.Input.PointerMove(finger);
+            player.Host.Step();
         }
         int frames = (int)(seconds / HeadlessHost.DefaultDelta);
-        for (int f = 0; f < frames && !c.IsStopped && !Game.IsFinished; f++)
+        for (int f = 0; f < frames && !c.IsStopped && !game.IsFinished; f++)
         {
             Vector3? next = null;
             foreach (BoxCollider ring in rings)
@@ -72,13 +75,16 @@ public sealed class FlyBoardRiverLevelTests : IDisposable
                 if (move.LengthSquared() > 0.25f)
                 {
                     finger += move;
-                    _player.Host.Input.PointerMove(finger);
+                    player.Host.Input.PointerMove(finger);
                 }
             }
-            _player.Host.Step();
+            player.Host.Step();
         }
-        _player.Release();
+        player.Release();
     }
+
+    /// <summary>The winning play: the ride flown through every ring to the finish.</summary>
+    internal static void Win(ScriptedPlayer player) => Fly(player);
 
     public static TheoryData<int> Variants => new() { 0, 1, 2 };
 

@@ -15,6 +15,7 @@ internal static class ScriptedWins
         MiniGameTypes.CrossySharks => CrossySharksTests.Win,
         MiniGameTypes.JumpPillow => JumpPillowScriptedPlayTests.Win,
         MiniGameTypes.SlipNSlide => SlipNSlideLevelTests.Win,
+        MiniGameTypes.FlyBoardRiver => FlyBoardRiverLevelTests.Win,
         MiniGameTypes.Toma => TomaTests.Win,
         MiniGameTypes.ChickenFight => ChickenFightLevelTests.Win,
         MiniGameTypes.FitInTheSuitcase => FitInTheSuitcaseTests.Win,
