@@ -84,6 +84,13 @@ public static class Props
         return new PoolParts(root, water.transform, waterY + position.Y, width, length);
     }
 
+    /// <summary>
+    /// A coconut is a few pixels across: a sphere of a quarter of the usual faces is enough, and keeps a palm (a
+    /// row of them lines most beaches) 480 triangles lighter in the software rasteriser.
+    /// </summary>
+    [NoStaticReset("a mesh built once and never changed")]
+    private static readonly Mesh CoconutMesh = Primitives.BuildSphere(0.5f, 8, 5);
+
     /// <summary>A palm tree of about <paramref name="height"/> with a gently bent trunk, drooping fronds and coconuts.</summary>
     public static Transform PalmTree(Transform? parent, Vector3 position, float height = 3.6f, float lean = 8f, string name = "Palm")
     {
@@ -111,7 +118,8 @@ public static class Props
         for (int i = 0; i < 3; i++)
         {
             float a = i * 120f * MathF.PI / 180f;
-            Shapes.Sphere(crown, "Coconut" + i, Palette.Wood, new Vector3(MathF.Cos(a) * 0.16f, -0.12f, MathF.Sin(a) * 0.16f), 0.2f);
+            MeshRenderer nut = Shapes.Sphere(crown, "Coconut" + i, Palette.Wood, new Vector3(MathF.Cos(a) * 0.16f, -0.12f, MathF.Sin(a) * 0.16f), 0.2f);
+            nut.GetComponent<MeshFilter>()!.sharedMesh = CoconutMesh;
         }
         return root;
     }

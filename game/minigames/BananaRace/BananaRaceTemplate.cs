@@ -112,14 +112,15 @@ public static class BananaRaceTemplate
             float x = side * (Layout.BeachX + 20f);
             Shapes.Plane(s, "Beach" + n, Palette.Sand, new Vector3(x, 0.05f, mid), new Vector2(40f, Layout.SceneryLength));
             Shapes.Plane(s, "Surf" + n, Palette.Foam.WithAlpha(1f), new Vector3(side * (Layout.BeachX + 0.3f), 0.03f, mid), new Vector2(1.2f, Layout.SceneryLength));
-            // The lane's border: a rope of floats just inside the beach, out of the boat's reach.
+            // The lane's border: a rope threaded through drum floats just inside the beach, out of the boat's reach.
             for (int i = 0; i < 56; i++)
-                Shapes.Sphere(s, $"Float{n}{i}", i % 2 == 0 ? Palette.Coral : Palette.White, new Vector3(side * 27f, 0.12f, -20f + i * 10f), 0.8f);
+                Shapes.Cylinder(s, $"Float{n}{i}", i % 2 == 0 ? Palette.Coral : Palette.White, new Vector3(side * 27f, 0.2f, -20f + i * 10f), 0.8f, 0.7f, new Vector3(90f, 0f, 0f));
             Shapes.Box(s, "Rope" + n, Palette.White, new Vector3(side * 27f, 0.2f, mid), new Vector3(0.08f, 0.06f, Layout.SceneryLength));
             for (int i = 0; i < 12; i++)
             {
                 float z = -10f + i * 46f + (i % 3) * 7f;
-                Props.PalmTree(s, new Vector3(side * (Layout.BeachX + 5f + (i % 2) * 4f), 0.05f, z), 4.5f + (i % 3) * 0.7f, side * -9f, $"Palm{n}{i}");
+                if (i % 2 == 0)
+                    Props.PalmTree(s, new Vector3(side * (Layout.BeachX + 5f + (i % 4) * 2f), 0.05f, z), 4.5f + (i % 3) * 0.7f, side * -9f, $"Palm{n}{i}");
                 if (i % 3 == 1)
                     Props.Umbrella(s, new Vector3(side * (Layout.BeachX + 3.5f), 0.05f, z + 12f), i % 2 == 0 ? Palette.Flamingo : Palette.Mint, 2.4f, 6f, $"Umbrella{n}{i}");
             }

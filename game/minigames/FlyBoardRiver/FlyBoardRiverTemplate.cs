@@ -276,7 +276,8 @@ public static class FlyBoardRiverTemplate
                 Shapes.Box(seg, "Sand" + n, Palette.Sand, new Vector3(side * sand, 0.1f, 0f), new Vector3(Layout.SandWidth + 0.6f, 0.4f, step + 2.5f));
                 Shapes.Box(seg, "Grass" + n, i % 2 == 0 ? Palette.Leaf : Color.Lerp(Palette.LeafDark, Palette.Leaf, 0.6f),
                     new Vector3(side * grass, 0.25f, 0f), new Vector3(Layout.GrassWidth, 0.5f, step + 2.5f));
-                if ((i + (side < 0f ? 0 : 1)) % 2 == 0)
+                // A palm on every fourth stretch of a bank, the two banks taking turns.
+                if ((i + (side < 0f ? 0 : 2)) % 4 == 0)
                     Props.PalmTree(seg, new Vector3(side * (Layout.RiverHalf + 4.5f + (i % 3) * 2.5f), 0.5f, 0f), 4.6f + (i % 3) * 0.8f, side * -10f, "Palm" + n);
                 else if (i % 3 == 0)
                     Shapes.Sphere(seg, "Rock" + n, Palette.Rock, new Vector3(side * (Layout.RiverHalf + 1.2f), 0.3f, 1.5f), new Vector3(1.6f, 1f, 1.3f));
