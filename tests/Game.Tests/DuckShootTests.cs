@@ -198,6 +198,28 @@ public sealed class DuckShootTests : IDisposable
         Assert.Equal(DuckShootTemplate.Layout.Bags + 1, Game.MissedDuck);
     }
 
+    [Theory]
+    [InlineData(1f / 30f)]
+    [InlineData(1f / 20f)]
+    [InlineData(1f / 10f)]
+    public void A_bag_bursts_on_the_wall_or_the_duck_in_its_way_also_when_the_frames_are_slow(float frame)
+    {
+        // At rest the cannon aims below the ducks, at the caravan wall.
+        for (int shot = 0; shot < 3; shot++)
+        {
+            _player.WaitUntil(() => Cannon.FireEnabled, 1f, "the cooldown");
+            _player.TapMiniGame();
+            WaterBagBehaviour bag = Cannon.Bags.Single(b => b.IsMoving);
+            Assert.True(_world.Host.StepUntil(() => !bag.IsMoving, 30, frame), "the bag flew through the wall");
+            Assert.Equal(shot + 1, Game.MissedDuck);
+        }
+        DuckBehaviour duck = NextDuck(_player, d => !d.IsBonusDuck);
+        AimAt(_player, -1.5f, duck.transform.position.Y);
+        _player.WaitUntil(() => duck.transform.position.X <= -1.2f, 5f, "the duck under the crosshair");
+        _player.Release();
+        Assert.True(_world.Host.StepUntil(() => Game.CurrentDuckHit == 1, 30, frame), "the bag flew through the duck");
+    }
+
     [Fact]
     public void The_tutorial_hand_shows_two_seconds_into_the_level_and_goes_at_the_first_press()
     {

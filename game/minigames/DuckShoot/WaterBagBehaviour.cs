@@ -9,7 +9,9 @@ namespace GameMechBehaviours.MiniGames.DuckShoot;
 /// caravan behind them (a miss), bursts there, and is hidden three seconds later. Fired again, it cancels the
 /// hide still pending from its earlier flight, so a quick refire is not hidden mid-air. Hidden, only its model
 /// goes: the bag stays where it burst (a bag that is not flying takes no trigger), so firing it again costs no new
-/// physics body.
+/// physics body. The flight places the bag frame by frame, so a slow frame could carry it through a duck or the
+/// thin caravan wall between two physics steps: each frame's move is swept, and a duck or the wall on the way is met
+/// there.
 /// </summary>
 public sealed class WaterBagBehaviour : MonoBehaviour
 {
@@ -51,10 +53,31 @@ public sealed class WaterBagBehaviour : MonoBehaviour
 
     protected override void Update()
     {
-        if (_isMoving) transform.Translate(_fireDirection * (_bagSpeed * Time.deltaTime));
+        if (!_isMoving) return;
+        Vector3 from = transform.position;
+        transform.Translate(_fireDirection * (_bagSpeed * Time.deltaTime));
+        Sweep(from);
     }
 
-    protected override void OnTriggerEnter(Collider other)
+    /// <summary>The bag moved from <paramref name="from"/> this frame: a duck or the wall on the way (the nearest solid thing) is met there.</summary>
+    private void Sweep(Vector3 from)
+    {
+        Vector3 move = transform.position - from;
+        float length = move.Length();
+        if (length < 1e-5f || !TryGetComponent(out SphereCollider sphere)) return;
+        Vector3 direction = move / length;
+        float radius = sphere.radius;
+        if (!Physics.Raycast(from, direction, out RaycastHit hit, length + radius, Physics.DefaultRaycastLayers, QueryTriggerInteraction.Ignore)) return;
+        Collider other = hit.collider;
+        if (!other.CompareTag(BackdropTag) && !other.CompareTag(DuckBehaviour.Tag)) return;
+        transform.position = from + direction * Math.Max(0f, hit.distance - radius);
+        Meet(other);
+    }
+
+    protected override void OnTriggerEnter(Collider other) => Meet(other);
+
+    /// <summary>The flying bag meets <paramref name="other"/>: a duck is knocked over, the wall counts a miss; either way it bursts.</summary>
+    private void Meet(Collider other)
     {
         if (!_isMoving) return;
         _hide.CancelIfAny();
