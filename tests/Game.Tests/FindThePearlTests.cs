@@ -26,12 +26,12 @@ public sealed class FindThePearlTests : IDisposable
 
     public void Dispose() => _world?.Dispose();
 
-    private void Play(int variant, int money = 0)
+    private void Play(int variant, int money = 0, bool fetched = true)
     {
         string id = LevelVariants.IdOf(MiniGameTypes.FindThePearl, variant).ToString();
         _world = new GameWorld([FindThePearlTemplate.Entry], prefs: () => PlayerPrefs.SetInt(GameData.SCOREKEY, money),
-            remote: r => r["LevelOrder"] = $"\"{id}\"");
-        _player = new ScriptedPlayer(_world);
+            remote: r => r["LevelOrder"] = $"\"{id}\"", fetched: fetched);
+        if (fetched) _player = new ScriptedPlayer(_world);
         LevelManager.Scored += _gains.Add;
         Platform.Haptics = Haptics;
     }
@@ -188,6 +188,23 @@ public sealed class FindThePearlTests : IDisposable
         _player.DeclineSecondChance();
         Assert.False(_player.WaitForLevelEnd());
         Assert.Equal(30, _player.StoredMoney);
+    }
+
+    [Fact]
+    public void The_shells_show_the_pearl_only_once_the_loading_screen_over_the_game_has_gone()
+    {
+        Play(0, fetched: false); // the loading screen stays until the remote configuration comes; the level runs under it
+        _world.StepSeconds(6f);
+        var controller = SceneObject.FindObjectOfType<FindThePearlController>()!;
+        Assert.All(controller.Shells, s => Assert.Equal(FindThePearlTemplate.ShellIdle, StateOf(s)));
+        MovartaSDK.SendSDKEvent(MovartaEvent.RemoteConfig.FetchingCompleted);
+        _player = new ScriptedPlayer(_world); // past the loading screen
+        _player.Wait(1f);
+        Assert.All(Controller.Shells, s => Assert.Equal(FindThePearlTemplate.ShellOpen, StateOf(s)));
+        WaitForPicking();
+        Tap(Pearl);
+        Assert.True(_player.WaitForLevelEnd());
+        Assert.Equal(new[] { 50 }, _gains);
     }
 
     [Fact]

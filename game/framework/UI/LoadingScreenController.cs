@@ -18,14 +18,25 @@ public sealed class LoadingScreenController : MonoBehaviour
     internal float _fetchWaitDuration = 12f;
     [NonSerialized] private bool _listening;
     [NonSerialized] private readonly Action _onFetched;
+    private static LoadingScreenController? _shown;
 
     public LoadingScreenController() => _onFetched = OnFetchCompleted;
 
     /// <summary>The fill has begun its last run to full.</summary>
     public bool IsFinishing => _gameLoaded;
 
+    /// <summary>
+    /// A loading screen covers the game now. The first level already runs under it, so a mini-game whose
+    /// start shows the player something to remember waits for this to go.
+    /// </summary>
+    public static bool IsShowing => _shown != null && _shown.IsAlive;
+
+    [StaticReset]
+    internal static void ResetStatics() => _shown = null;
+
     protected override void Awake()
     {
+        _shown = this;
         _startTime = Time.unscaledTime;
         if (MovartaSDK.IsEventEmitted(MovartaEvent.RemoteConfig.FetchingCompleted)) OnFetchCompleted();
         else
@@ -87,7 +98,11 @@ public sealed class LoadingScreenController : MonoBehaviour
         Destroy(gameObject);
     }
 
-    protected override void OnDestroy() => StopListening();
+    protected override void OnDestroy()
+    {
+        if (_shown == this) _shown = null;
+        StopListening();
+    }
 
     private void StopListening()
     {

@@ -75,6 +75,8 @@ public sealed class FindThePearlController : MonoBehaviour
 
     private IEnumerator Showing(int levelIndex)
     {
+        // The opening is the player's one look at the pearl: a loading screen over the game would hide it.
+        while (LoadingScreenController.IsShowing) yield return null;
         yield return new WaitForSeconds(_waitFirstInit);
         levelAnimator.SetTrigger(_levelOpening);
         yield return new WaitForSeconds(_waitOpeningAnim);
