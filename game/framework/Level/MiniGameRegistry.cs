@@ -60,6 +60,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.MiniGame_Suitcase.FitInTheSuitcaseTemplate.Entry,
         GameMechBehaviours.MiniGames.CrossRoad.CrossySharksTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_FlyBoardRiver.FlyBoardRiverTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_LetThemShower.LetThemShowerTemplate.Entry,
     ];
 
     /// <summary>The entry of a kind, or none when that kind is not playable yet.</summary>

@@ -2,6 +2,7 @@ using Game.Tests.Flow;
 using Engine;
 using GameMechBehaviours.MiniGames.CleanTheBeach;
 using GameMechBehaviours.MiniGames.MiniGame_GarbageBag;
+using GameMechBehaviours.MiniGames.MiniGame_LetThemShower;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl;
 using GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.Triggers;
 using GameMechBehaviours.MiniGames.MiniGame_SunBedSorting;
@@ -24,6 +25,7 @@ internal static class RandomPlayHelp
         MiniGameTypes.GarbageBag => GarbageBag(world),
         MiniGameTypes.FitInTheSuitcase => FitInTheSuitcase(world),
         MiniGameTypes.CleanTheBeach => CleanTheBeach(world),
+        MiniGameTypes.LetThemShower => LetThemShower(world),
         _ => null,
     };
 
@@ -109,6 +111,24 @@ internal static class RandomPlayHelp
             if (item == null) return;
             player ??= new ScriptedPlayer(world);
             player.Drag(item, FitInTheSuitcaseTemplate.SpotPosition(item.TriggerId), 0.3f);
+        };
+    }
+
+    /// <summary>The next stroke of the way that leads the level's blue drops down to the tank.</summary>
+    private static Action LetThemShower(GameWorld world)
+    {
+        ScriptedPlayer? player = null;
+        LetThemShowerController? level = null;
+        int stroke = 0;
+        return () =>
+        {
+            if (CurrentMiniGameManager is not LetThemShowerMiniGameManager game || game.Controller.IsFinished) return;
+            LetThemShowerController c = game.Controller;
+            if (level != c) (level, stroke) = (c, 0);
+            Vector2[][] ways = SandDigging.BlueWays[world.Session.MiniGameLevelIndex];
+            if (stroke >= ways.Length) return;
+            player ??= new ScriptedPlayer(world);
+            SandDigging.Stroke(player, c, ways[stroke++]);
         };
     }
 
