@@ -40,7 +40,7 @@ public sealed class LetThemShowerScreenshotTests
         bool ok = probe switch
         {
             "BlueDrop" => c.B > c.R + 0.4f && c.B > 0.6f,                          // blue water
-            "PlainDrop" => c.R > 0.7f && c.G > 0.7f && c.B > 0.7f,                 // pale plain water
+            "PlainDrop" => c.R > 0.6f && c.G > 0.65f && c.B > 0.65f && c.B - c.R < 0.2f, // pale plain water
             "Pocket" => c.R > c.B + 0.15f && c.R < 0.75f,                          // the dark dug-out wall
             "Sand" => c.R > 0.85f && c.G > 0.7f && c.B < c.G - 0.15f,              // bright sand
             "Slab" or "Cliff" => MathF.Abs(c.R - c.G) < 0.2f && c.R is > 0.45f and < 0.85f && c.B > 0.35f, // grey rock

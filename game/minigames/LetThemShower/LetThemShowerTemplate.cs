@@ -22,10 +22,10 @@ public static class LetThemShowerTemplate
     {
         public const float CameraDistance = 17f, FieldOfView = 46f;
         /// <summary>The sand: its lower-left corner, block size and blocks across and up.</summary>
-        public static readonly Vector3 SandCorner = new(-3.6f, -6.4f, 0f);
-        public const float Block = 0.8f;
-        public const int Columns = 9, Rows = 18;
-        public const float SandLeft = -3.6f, SandRight = 3.6f, SandBottom = -6.4f, SandTop = 8f;
+        public static readonly Vector3 SandCorner = new(-3.3f, -6.3f, 0f);
+        public const float Block = 1.1f;
+        public const int Columns = 6, Rows = 13;
+        public const float SandLeft = -3.3f, SandRight = 3.3f, SandBottom = -6.3f, SandTop = 8f;
         /// <summary>The cliffs' inner faces are the sand's sides; their tops.</summary>
         public const float CliffTop = 10.8f, CliffBottom = -10.6f, CliffWidth = 7f;
         /// <summary>The glass tank under the funnel (inner half width, top, bottom): the collect area fills it.</summary>
@@ -88,6 +88,12 @@ public static class LetThemShowerTemplate
     public static readonly Color Plain = new(0.86f, 0.9f, 0.94f);
     public static readonly Color Blue = new(0.12f, 0.52f, 0.98f);
     private static readonly Color Cliff = new(0.72f, 0.6f, 0.5f);
+    private static readonly Color CliffDark = new(0.64f, 0.52f, 0.43f);
+    private static readonly Color CliffLight = new(0.8f, 0.68f, 0.56f);
+    /// <summary>The stone bands on the cliffs: height, thickness and how far in from the sand they start.</summary>
+    [NoStaticReset("layout data nobody writes")]
+    private static readonly (float Y, float Thickness, float Inset)[] Strata =
+        [(9.6f, 0.35f, 0.3f), (7.1f, 0.22f, 0.6f), (4.3f, 0.5f, 0.2f), (1.2f, 0.25f, 0.8f), (-1.9f, 0.42f, 0.35f), (-4.8f, 0.28f, 0.5f), (-8.2f, 0.4f, 1.6f)];
     private static readonly Color CliffTopColor = new(0.5f, 0.78f, 0.36f);
     private static readonly Color Dug = new(0.58f, 0.44f, 0.3f);
     private static readonly Color Steel = new(0.78f, 0.8f, 0.84f);
@@ -104,7 +110,7 @@ public static class LetThemShowerTemplate
 
         // The play looks along +z at the sand's face: its own sun from behind the camera, high on the left.
         Light sun = Props.Sun(r, "Sun");
-        sun.transform.localEulerAngles = new Vector3(30f, 20f, 0f);
+        sun.transform.localEulerAngles = new Vector3(42f, 20f, 0f);
         manager._customSun = sun;
 
         Vector3 start = new(0f, Layout.CameraStart, -Layout.CameraDistance);
@@ -171,6 +177,12 @@ public static class LetThemShowerTemplate
             string n = side < 0 ? "L" : "R";
             float inner = side < 0 ? Layout.SandLeft : Layout.SandRight;
             Shapes.Box(s, "Cliff" + n, Cliff, new Vector3(inner + side * w * 0.5f, midY, 0.5f), new Vector3(w, h, 1.4f));
+            // Bands of stone across the cliff's face.
+            for (int k = 0; k < Strata.Length; k++)
+            {
+                (float y, float thickness, float inset) = Strata[k];
+                Shapes.Box(s, $"Stratum{n}{k}", k % 2 == 0 ? CliffDark : CliffLight, new Vector3(inner + side * (w * 0.5f + inset), y, -0.22f), new Vector3(w, thickness, 0.04f));
+            }
             Shapes.Box(s, "Grass" + n, CliffTopColor, new Vector3(inner + side * w * 0.5f, Layout.CliffTop + 0.12f, 0.5f), new Vector3(w, 0.24f, 1.5f));
             // The funnel's sides, from the sand's lower corner to the tank's rim: thick rock under a slope.
             (Vector2 mid, Vector2 normal, float length, float angle) = Funnel(side);
