@@ -216,12 +216,19 @@ public sealed class LetThemShowerTests : IDisposable
         Assert.True(drop.Collected);
     }
 
+    private double SandArea()
+        => Controller.CurrentLevel!.GetComponentInChildren<GameMechBehaviours.MiniGames.MiniGame_LetThemShower.Terrain.DestructibleTerrain>()!
+            .Blocks.Sum(b => b.Polygons.Sum(p => Clipper2Lib.Clipper.Area(p)));
+
     [Fact]
-    public void The_key_balloon_takes_its_tap_and_gives_the_key()
+    public void The_key_balloon_takes_its_tap_and_gives_the_key_and_the_tap_digs_nothing()
     {
         Play(0);
+        _player.Wait(0.5f);
+        double sand = SandArea();
         _player.TapKeyBalloon();
         Assert.Equal(1, _player.StoredKeys);
+        Assert.Equal(sand, SandArea());
         SandDigging.Dig(_player, Controller, SandDigging.BlueWays[0]);
         Assert.True(_player.WaitForLevelEnd(20f));
     }

@@ -1,6 +1,7 @@
 using Clipper2Lib;
 using Engine;
 using Managers;
+using Utilities;
 
 namespace GameMechBehaviours.MiniGames.MiniGame_LetThemShower.Terrain;
 
@@ -8,7 +9,8 @@ namespace GameMechBehaviours.MiniGames.MiniGame_LetThemShower.Terrain;
 /// Digs with the finger: the touch that begins while no finger digs cuts a circle where it lands, and while it
 /// moves, a capsule from the last cut point to the finger each time it has moved more than
 /// <see cref="touchMoveDistance"/> from there. Only that finger digs; other fingers are ignored, and when it
-/// lifts, the next finger to touch down digs from its own point. Touches are placed on the terrain's plane
+/// lifts, the next finger to touch down digs from its own point. A finger that goes down on the interface (a
+/// balloon, the HUD's buttons) never digs. Touches are placed on the terrain's plane
 /// through <see cref="mainCamera"/> (the mini-game's camera unless set).
 /// </summary>
 public sealed class RuntimeCircleClipper : MonoBehaviour, IClip
@@ -88,7 +90,7 @@ public sealed class RuntimeCircleClipper : MonoBehaviour, IClip
         }
     }
 
-    /// <summary>The digging finger's touch this frame; a finger that begins while none digs becomes the digging one.</summary>
+    /// <summary>The digging finger's touch this frame; a finger that begins while none digs, off the interface, becomes the digging one.</summary>
     private bool FindDiggingTouch(out Touch touch)
     {
         int count = TouchUtility.TouchCount;
@@ -105,12 +107,24 @@ public sealed class RuntimeCircleClipper : MonoBehaviour, IClip
         for (int i = 0; i < count; i++)
         {
             touch = TouchUtility.GetTouch(i);
-            if (touch.phase != TouchPhase.Began) continue;
+            // A press on the interface (a balloon, the HUD) is the interface's, not a dig.
+            if (touch.phase != TouchPhase.Began || PressedOnInterface(touch)) continue;
             _fingerId = touch.fingerId;
             return true;
         }
         touch = default;
         return false;
+    }
+
+    /// <summary>
+    /// The finger's press went to the interface: something with its own pointer handlers took it this frame (the
+    /// pointer events come before Update, so a balloon that pops at the press still counts) or lies under it.
+    /// </summary>
+    private static bool PressedOnInterface(Touch touch)
+    {
+        PointerEventData? pointer = EventSystem.current.GetLastPointerEventData(touch.fingerId);
+        if (pointer is { pressed: true, pointerPress: { } taken } && taken.GetComponentInParent<IFingerPassThrough>() == null) return true;
+        return FingerTracker.IsOverGui(touch.position);
     }
 
     /// <summary>The screen point on the terrain's plane (the camera's depth to it), in terrain space.</summary>
