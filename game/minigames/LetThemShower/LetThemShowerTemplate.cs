@@ -54,6 +54,7 @@ public static class LetThemShowerTemplate
     public const string ShowerTrigger = "Shower", WaitState = "Wait";
 
     /// <summary>The three levels.</summary>
+    [field: NoStaticReset("layout data nobody writes")]
     public static IReadOnlyList<LevelSpec> Levels { get; } =
     [
         // One heap of blue drops in a dip on top: dig them a way down.
