@@ -73,6 +73,14 @@ public sealed class LetThemShowerTests : IDisposable
 
     private bool InTank(Ball drop) => drop.transform.position.Y < LetThemShowerTemplate.Layout.TankTop && drop.transform.position.Y > LetThemShowerTemplate.Layout.TankBottom;
 
+    /// <summary>The winning play: the level's ways dug stroke by stroke until the win begins.</summary>
+    internal static void Win(ScriptedPlayer player)
+    {
+        LetThemShowerController controller = player.GameAs<LetThemShowerMiniGameManager>().Controller;
+        SandDigging.Dig(player, controller, SandDigging.BlueWays[LevelManager.Session!.MiniGameLevelIndex]);
+        player.WaitUntil(() => controller.IsFinished, 10f, "the win");
+    }
+
     // variant -> blue drops in the level (all of them reach the tank; the plain ones stay where they are)
     [Theory]
     [InlineData(0, 15, 0)]
@@ -87,7 +95,7 @@ public sealed class LetThemShowerTests : IDisposable
         Assert.Equal(0, Drops.Count(InTank)); // nothing runs before the player digs
 
         Ball[] drops = Drops;
-        SandDigging.Dig(_player, Controller, SandDigging.BlueWays[variant]);
+        Win(_player);
         Assert.True(_player.WaitForLevelEnd(20f));
         Assert.Equal(blue, drops.Count(d => d.Collected && d.Counted));
         Assert.Equal(0, drops.Count(d => !d.Collected && d.Counted));
@@ -229,7 +237,7 @@ public sealed class LetThemShowerTests : IDisposable
         _player.TapKeyBalloon();
         Assert.Equal(1, _player.StoredKeys);
         Assert.Equal(sand, SandArea());
-        SandDigging.Dig(_player, Controller, SandDigging.BlueWays[0]);
+        Win(_player);
         Assert.True(_player.WaitForLevelEnd(20f));
     }
 

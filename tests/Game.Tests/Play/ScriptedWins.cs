@@ -34,6 +34,7 @@ internal static class ScriptedWins
         MiniGameTypes.GarbageBag => GarbageBagTests.Win,
         MiniGameTypes.RingStack => RingStackLevelTests.Win,
         MiniGameTypes.HitTheBalloon => HitTheBalloonScriptedPlayTests.Win,
+        MiniGameTypes.LetThemShower => LetThemShowerTests.Win,
         _ => null,
     };
 }
