@@ -45,6 +45,7 @@ public static class MiniGameRegistry
         GameMechBehaviours.MiniGames.DuckShoot.DuckShootTemplate.Entry,
         global::SortingSeaShellsTemplate.Entry,
         global::RingStackTemplate.Entry,
+        GameMechBehaviours.MiniGames.MiniGame_HolidayCommuters.HolidayCommutersTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_JumpPillow.JumpPillowTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_SunBedSorting.SunBedSortingTemplate.Entry,
         GameMechBehaviours.MiniGames.MiniGame_SaveTheGirl.SaveTheGirlTemplate.Entry,
