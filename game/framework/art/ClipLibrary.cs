@@ -362,6 +362,22 @@ public static class StateMachines
         return a;
     }
 
+    /// <summary>
+    /// Sets <paramref name="trigger"/> and drops every other trigger of the controller. A trigger set for the state
+    /// already playing stays set (its transition does not go to the state itself), and would otherwise fire after the
+    /// next trigger's state has begun; states switched by triggers alone use this.
+    /// </summary>
+    public static void SetOnlyTrigger(this Animator animator, int trigger)
+    {
+        if (animator.runtimeAnimatorController is { } controller)
+        {
+            IReadOnlyList<AnimatorControllerParameter> ps = controller.parameters;
+            for (int i = 0; i < ps.Count; i++)
+                if (ps[i].type == AnimatorControllerParameterType.Trigger && ps[i].nameHash != trigger) animator.ResetTrigger(ps[i].nameHash);
+        }
+        animator.SetTrigger(trigger);
+    }
+
     /// <summary>Makes the trigger <paramref name="trigger"/> (added when the controller lacks it) play <paramref name="to"/> from any other state.</summary>
     public static void PlayOnTrigger(this AnimatorController controller, string trigger, string to)
     {

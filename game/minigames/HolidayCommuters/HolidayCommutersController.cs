@@ -155,7 +155,7 @@ public sealed class HolidayCommutersController : MonoBehaviour
         shipMaterial.color = shipMaterialColors[0];
         shipSkinnedMeshRenderer.SetBlendShapeWeight(0, 1f);
         ship.gameObject.SetActive(true);
-        ship.shipAnimator.SetTrigger(Idle);
+        ship.Play(Idle);
         foreach (Passenger p in _passengerRemain)
         {
             p.needStop = false;
@@ -273,7 +273,7 @@ public sealed class HolidayCommutersController : MonoBehaviour
         DisableInput();
         foreach (Passenger p in _passengerRemain) p.needStop = true;
         yield return new WaitForSeconds(LeaveWait);
-        ship.shipAnimator.SetTrigger(Success);
+        ship.Play(Success);
         yield return new WaitForSeconds(LeaveHorn);
         foreach (Passenger p in _passengerInCurretShip) p.Embark(ship.transform);
         ship.CloseDoor();
@@ -284,7 +284,7 @@ public sealed class HolidayCommutersController : MonoBehaviour
     {
         ship.exploded = true;
         DisableInput();
-        ship.shipAnimator.SetTrigger(Explode);
+        ship.Play(Explode);
         foreach (Passenger p in _passengerRemain) p.SetDestination(wharfTarget.position);
         foreach (Passenger p in _passengerInCurretShip)
         {

@@ -138,6 +138,16 @@ public static class HolidayCommutersTemplate
         Shapes.Box(gangway, "StripeL", Palette.Lemon, new Vector3(Layout.WharfEdgeX + gw * 0.5f, 0.005f, -2.55f), new Vector3(gw, 0.02f, 0.3f));
         Shapes.Box(gangway, "StripeR", Palette.Lemon, new Vector3(Layout.WharfEdgeX + gw * 0.5f, 0.005f, 2.55f), new Vector3(gw, 0.02f, 0.3f));
 
+        // Ripples on the water and the far shore across the bay.
+        for (int i = 0; i < 9; i++)
+        {
+            float x = 4.2f + (i * 37 % 7) * 0.9f - (i % 2) * 9.5f, z = -4f + i * 2.6f;
+            if (x < Layout.GangwayX + Layout.FerryBeam + 0.6f && x > Layout.WharfBackX) x += 6.5f;
+            Shapes.Sphere(s, "Ripple" + i, Palette.Foam, new Vector3(x, Layout.WaterY + 0.01f, z), new Vector3(0.9f, 0.02f, 0.25f));
+        }
+        Shapes.Plane(s, "FarShore", Palette.Sand, new Vector3(0f, Layout.WaterY + 0.02f, 34f), new Vector2(80f, 6f));
+        Props.PalmTree(s, new Vector3(-3f, Layout.WaterY, 34.5f), 5f, 6f, "FarPalm");
+        Props.PalmTree(s, new Vector3(5.5f, Layout.WaterY, 35.5f), 5.6f, -8f, "FarPalm2");
         // Buoys on the water, out of the ferry's lane.
         Shapes.Sphere(s, "Buoy", Palette.Stop, new Vector3(4.1f, Layout.WaterY + 0.1f, 4.5f), 0.4f);
         Shapes.Sphere(s, "Buoy2", Palette.White, new Vector3(4.3f, Layout.WaterY + 0.1f, -2.6f), 0.36f);
@@ -289,7 +299,7 @@ public static class HolidayCommutersTemplate
             Transform t = Shapes.Node(pool, "Passenger" + i, Layout.Spot(i), new Vector3(0f, 90f, 0f));
             t.gameObject.SetActive(false);
             NavMeshAgent agent = t.gameObject.AddComponent<NavMeshAgent>();
-            agent.speed = 1.5f;
+            agent.speed = 0.7f;
             agent.acceleration = 8f;
             agent.angularSpeed = 720f;
             agent.radius = 0.24f;

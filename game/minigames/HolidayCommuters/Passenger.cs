@@ -1,4 +1,5 @@
 using Engine;
+using Game.Art;
 
 namespace GameMechBehaviours.MiniGames.MiniGame_HolidayCommuters;
 
@@ -27,7 +28,7 @@ public sealed class Passenger : MonoBehaviour
     internal MeshRenderer girlBody = null!;
     [NonSerialized] private float _randomSpeed = 1f;
     /// <summary>The walking speed at an animation speed of 1 (world units a second).</summary>
-    internal float walkSpeed = 1.5f;
+    internal float walkSpeed = 0.7f;
 
     public GameObject CurrentModel => currentPassengerModel!;
     public Animator CurrentAnimator => currentPassengerAnimator!;
@@ -62,14 +63,8 @@ public sealed class Passenger : MonoBehaviour
         if (agent.isActiveAndEnabled) agent.SetDestination(to);
     }
 
-    /// <summary>Plays Walk or Idle: the other trigger is dropped, so a trigger left from a state already playing cannot fire later.</summary>
-    public void SetAnimation(int trigger)
-    {
-        Animator? a = currentPassengerAnimator;
-        if (a == null) return;
-        a.ResetTrigger(trigger == HolidayCommutersController.Walk ? HolidayCommutersController.Idle : HolidayCommutersController.Walk);
-        a.SetTrigger(trigger);
-    }
+    /// <summary>Plays Walk or Idle (the other trigger is dropped: see <see cref="StateMachines.SetOnlyTrigger"/>).</summary>
+    public void SetAnimation(int trigger) => currentPassengerAnimator?.SetOnlyTrigger(trigger);
 
     /// <summary>On a leaving ferry: carried by it, no longer walking.</summary>
     public void Embark(Transform ferry)
@@ -125,6 +120,9 @@ public sealed class Ship : MonoBehaviour
     internal Transform doorOpenTransform = null!;
     internal Transform doorCloseTransform = null!;
     [NonSerialized] public bool exploded;
+
+    /// <summary>Plays the ferry's state of <paramref name="trigger"/> (Idle, Success, Explode).</summary>
+    public void Play(int trigger) => shipAnimator.SetOnlyTrigger(trigger);
 
     public void OpenDoor() => Tween.MoveLocalY(door, doorOpenTransform.localPosition.Y, OpenSeconds).SetEase(Ease.InOutElastic);
 
