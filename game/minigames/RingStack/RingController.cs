@@ -84,15 +84,7 @@ public sealed class RingController : MonoBehaviour
     protected override void Update()
     {
         if (!_isSelected) return;
-        Transform t = transform;
-        Vector3 at = Vector3.SmoothDamp(t.position, _targetMovementPosition, ref velocity, _smoothDampTime);
-        t.position = at;
-        if (_moveCallback != null && Vector3.Distance(at, _targetMovementPosition) < ArriveDistance)
-        {
-            Action callback = _moveCallback;
-            _moveCallback = null;
-            callback();
-        }
+        SmoothFollow.Step(transform, _targetMovementPosition, ref velocity, _smoothDampTime, ArriveDistance, ref _moveCallback);
         if (_isSelected && !_isReleased) CheckWhichStackIsClosestOne();
     }
 

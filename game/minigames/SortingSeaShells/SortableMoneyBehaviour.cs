@@ -118,15 +118,7 @@ public sealed class SortableMoneyBehaviour : PlayerInputBase
 
     protected override void Update()
     {
-        Transform t = transform;
-        Vector3 at = Vector3.SmoothDamp(t.position, _targetMovementPosition, ref velocity, _smoothDampTime);
-        t.position = at;
-        if (_moveCallback != null && Vector3.Distance(at, _targetMovementPosition) < ArriveDistance)
-        {
-            Action callback = _moveCallback;
-            _moveCallback = null;
-            callback();
-        }
+        SmoothFollow.Step(transform, _targetMovementPosition, ref velocity, _smoothDampTime, ArriveDistance, ref _moveCallback);
     }
 
     public override void OnObjectSelected(PointerEventData pointerEventData)
