@@ -128,6 +128,29 @@ public sealed class FigureRig : MonoBehaviour
         Shapes.Box(leg, "Shoe" + side, o.Shoes, new Vector3(0f, -0.565f, 0.04f), new Vector3(0.16f, 0.09f, 0.27f));
     }
 
+    [NoStaticReset("coarse shared meshes, built once and never changed")]
+    private static Mesh? _crowdSphere, _crowdCapsule;
+
+    /// <summary>The face's small parts, too small to see on a figure in a crowd.</summary>
+    private static readonly string[] FaceDetails = ["Nose", "EarL", "EarR", "EyeL", "EyeR", "Mouth"];
+
+    /// <summary>
+    /// Makes the figure cheaper to draw where many are seen small (a crowd): its round parts take coarser meshes and
+    /// the nose, ears, eyes and mouth are switched off.
+    /// </summary>
+    public void UseCrowdDetail()
+    {
+        Mesh sphere = Primitives.GetMesh(PrimitiveType.Sphere), capsule = Primitives.GetMesh(PrimitiveType.Capsule);
+        _crowdSphere ??= Primitives.BuildSphere(0.5f, 8, 5);
+        _crowdCapsule ??= Primitives.BuildCapsule(0.5f, 2f, 8, 2);
+        foreach (MeshFilter filter in GetComponentsInChildren<MeshFilter>(true))
+        {
+            if (filter.sharedMesh == sphere) filter.sharedMesh = _crowdSphere;
+            else if (filter.sharedMesh == capsule) filter.sharedMesh = _crowdCapsule;
+        }
+        foreach (string part in FaceDetails) Head.Find(part)?.gameObject.SetActive(false);
+    }
+
     /// <summary>Puts the rig back into its rest pose (nodes at their rest places, unrotated).</summary>
     public void ResetPose()
     {

@@ -334,6 +334,7 @@ public static class HolidayCommutersTemplate
     private static FigureRig Figure(Transform parent, string name, Outfit look, AnimatorController states)
     {
         FigureRig rig = FigureRig.Build(look, parent, name);
+        rig.UseCrowdDetail();
         rig.transform.localScale = new Vector3(Layout.FigureScale);
         StateMachines.Attach(rig.gameObject, states);
         rig.gameObject.SetActive(false);
