@@ -132,6 +132,7 @@ public sealed class FigureRig : MonoBehaviour
     private static Mesh? _crowdSphere, _crowdCapsule;
 
     /// <summary>The face's small parts, too small to see on a figure in a crowd.</summary>
+    [NoStaticReset("a table nobody writes")]
     private static readonly string[] FaceDetails = ["Nose", "EarL", "EarR", "EyeL", "EyeR", "Mouth"];
 
     /// <summary>
