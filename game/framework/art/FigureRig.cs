@@ -131,13 +131,13 @@ public sealed class FigureRig : MonoBehaviour
     [NoStaticReset("coarse shared meshes, built once and never changed")]
     private static Mesh? _crowdSphere, _crowdCapsule;
 
-    /// <summary>The face's small parts, too small to see on a figure in a crowd.</summary>
+    /// <summary>The small parts (of the face, the neck and the fists), too small to see on a figure in a crowd.</summary>
     [NoStaticReset("a table nobody writes")]
-    private static readonly string[] FaceDetails = ["Nose", "EarL", "EarR", "EyeL", "EyeR", "Mouth"];
+    private static readonly string[] SmallParts = ["Nose", "EarL", "EarR", "EyeL", "EyeR", "Mouth", "Neck", "FistL", "FistR"];
 
     /// <summary>
     /// Makes the figure cheaper to draw where many are seen small (a crowd): its round parts take coarser meshes and
-    /// the nose, ears, eyes and mouth are switched off.
+    /// the nose, ears, eyes, mouth, neck and fists are switched off.
     /// </summary>
     public void UseCrowdDetail()
     {
@@ -149,7 +149,8 @@ public sealed class FigureRig : MonoBehaviour
             if (filter.sharedMesh == sphere) filter.sharedMesh = _crowdSphere;
             else if (filter.sharedMesh == capsule) filter.sharedMesh = _crowdCapsule;
         }
-        foreach (string part in FaceDetails) Head.Find(part)?.gameObject.SetActive(false);
+        foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>(true))
+            if (Array.IndexOf(SmallParts, r.gameObject.name) >= 0) r.gameObject.SetActive(false);
     }
 
     /// <summary>Puts the rig back into its rest pose (nodes at their rest places, unrotated).</summary>
