@@ -62,20 +62,23 @@ public sealed class HolidayCommutersLevelTests : IDisposable
     private void HoldUntil(int aboard)
         => _player.WaitUntil(() => Controller.CurrentPassenger >= aboard || Controller.Ship.exploded, 12f, $"{aboard} passengers on board");
 
-    /// <summary>Ferries of at most twelve until nobody is left on the wharf.</summary>
-    private void BoardEveryone()
+    private void BoardEveryone() => Win(_player);
+
+    /// <summary>The winning play: ferries of at most twelve until nobody is left on the wharf.</summary>
+    internal static void Win(ScriptedPlayer player)
     {
-        while (Controller.PassengersRemaining.Count > 0)
+        HolidayCommutersController c = player.GameAs<HolidayCommutersMiniGameManager>().Controller;
+        while (c.PassengersRemaining.Count > 0)
         {
-            WaitForFerry();
-            int goal = Math.Min(12, Controller.PassengersRemaining.Count);
-            Press();
-            HoldUntil(goal);
-            Lift();
-            Assert.False(Controller.Ship.exploded);
-            _player.WaitUntil(() => !Controller.Ship.gameObject.activeInHierarchy || Controller.PassengersAboard.Count == 0 || Controller.Boarding
-                || _player.Game.IsFinished, 6f, "the ferry to leave");
-            _player.WaitUntil(() => Controller.Boarding || _player.Game.IsFinished, 6f, "the next ferry or the end");
+            player.WaitUntil(() => c.Boarding, 8f, "a ferry at the berth");
+            int goal = Math.Min(12, c.PassengersRemaining.Count);
+            player.Host.Input.PointerDown(player.OpenSpot());
+            player.Host.Step();
+            player.WaitUntil(() => c.CurrentPassenger >= goal || c.Ship.exploded, 12f, $"{goal} passengers on board");
+            player.Host.Input.PointerUp();
+            player.Host.Step();
+            Assert.False(c.Ship.exploded);
+            player.WaitUntil(() => c.Boarding || player.Game.IsFinished, 8f, "the next ferry or the end");
         }
     }
 

@@ -35,6 +35,7 @@ internal static class ScriptedWins
         MiniGameTypes.RingStack => RingStackLevelTests.Win,
         MiniGameTypes.HitTheBalloon => HitTheBalloonScriptedPlayTests.Win,
         MiniGameTypes.LetThemShower => LetThemShowerTests.Win,
+        MiniGameTypes.HolidayCommuters => HolidayCommutersLevelTests.Win,
         _ => null,
     };
 }
