@@ -21,8 +21,8 @@ public sealed class FlyBoardRiverScreenshotTests
         Camera cam = game.MiniGameCamera;
         Transform model = game.Controller.Player.realCharacterModel;
         Transform torso = model.GetComponentInChildren<Game.Art.FigureRig>()!.Torso;
-        Transform ring = game.transform.Find("Course/Ring0/Hoop")!;
-        Transform pillar = game.transform.Find("Course/Pillar2/Base")!;
+        Transform ring = game.transform.Find("Course/Stretch0/Ring0/Hoop")!;
+        Transform pillar = game.transform.Find("Course/Stretch0/Pillar2/Base")!;
         Transform start = game.Controller.Player.transform;
         probes.Point("Sky", new Vector2(Screen.width * 0.5f, Screen.height - 6f))
             .Point("River", cam, start.TransformPoint(new Vector3(-2.5f, -FlyBoardRiverTemplate.Layout.PathHeight, 6f)))

@@ -38,6 +38,8 @@ public static class BananaRaceTemplate
         public static readonly Vector3 CameraPos = new(0f, 7.4f, -13.5f);
         public static readonly Vector3 CameraLook = new(0f, 0.4f, 16f);
         public const float FieldOfView = 58f, Far = 150f;
+        /// <summary>The scenery and the course are merged in stretches this long (the camera sees about two of them).</summary>
+        public const float StretchLength = 80f;
         /// <summary>The obstacles' trigger volumes reach from below the water to this height.</summary>
         public const float ObstacleHeight = 3.6f;
 
@@ -104,29 +106,37 @@ public static class BananaRaceTemplate
     private static void BuildScenery(Transform parent)
     {
         Transform s = Shapes.Node(parent, "Scenery");
+        // The sea, beaches, surf and ropes run the whole course; the props along it go in stretches, so those behind
+        // the boat or past the far plane are not drawn.
+        Transform open = Shapes.Node(s, "Open");
+        var props = new Stretches(s, Layout.StretchLength);
         float mid = Layout.SceneryLength * 0.5f - 40f;
-        Shapes.Plane(s, "Sea", Palette.Sea, new Vector3(0f, 0f, mid), new Vector2(Layout.BeachX * 2f + 4f, Layout.SceneryLength));
+        Shapes.Plane(open, "Sea", Palette.Sea, new Vector3(0f, 0f, mid), new Vector2(Layout.BeachX * 2f + 4f, Layout.SceneryLength));
         foreach (float side in new[] { -1f, 1f })
         {
             string n = side < 0f ? "L" : "R";
             float x = side * (Layout.BeachX + 20f);
-            Shapes.Plane(s, "Beach" + n, Palette.Sand, new Vector3(x, 0.05f, mid), new Vector2(40f, Layout.SceneryLength));
-            Shapes.Plane(s, "Surf" + n, Palette.Foam.WithAlpha(1f), new Vector3(side * (Layout.BeachX + 0.3f), 0.03f, mid), new Vector2(1.2f, Layout.SceneryLength));
+            Shapes.Plane(open, "Beach" + n, Palette.Sand, new Vector3(x, 0.05f, mid), new Vector2(40f, Layout.SceneryLength));
+            Shapes.Plane(open, "Surf" + n, Palette.Foam.WithAlpha(1f), new Vector3(side * (Layout.BeachX + 0.3f), 0.03f, mid), new Vector2(1.2f, Layout.SceneryLength));
             // The lane's border: a rope threaded through drum floats just inside the beach, out of the boat's reach.
             for (int i = 0; i < 56; i++)
-                Shapes.Cylinder(s, $"Float{n}{i}", i % 2 == 0 ? Palette.Coral : Palette.White, new Vector3(side * 27f, 0.2f, -20f + i * 10f), 0.8f, 0.7f, new Vector3(90f, 0f, 0f));
-            Shapes.Box(s, "Rope" + n, Palette.White, new Vector3(side * 27f, 0.2f, mid), new Vector3(0.08f, 0.06f, Layout.SceneryLength));
+            {
+                float z = -20f + i * 10f;
+                Shapes.Cylinder(props.At(z), $"Float{n}{i}", i % 2 == 0 ? Palette.Coral : Palette.White, new Vector3(side * 27f, 0.2f, z), 0.8f, 0.7f, new Vector3(90f, 0f, 0f));
+            }
+            Shapes.Box(open, "Rope" + n, Palette.White, new Vector3(side * 27f, 0.2f, mid), new Vector3(0.08f, 0.06f, Layout.SceneryLength));
             for (int i = 0; i < 12; i++)
             {
                 float z = -10f + i * 46f + (i % 3) * 7f;
                 if (i % 2 == 0)
-                    Props.PalmTree(s, new Vector3(side * (Layout.BeachX + 5f + (i % 4) * 2f), 0.05f, z), 4.5f + (i % 3) * 0.7f, side * -9f, $"Palm{n}{i}");
+                    Props.PalmTree(props.At(z), new Vector3(side * (Layout.BeachX + 5f + (i % 4) * 2f), 0.05f, z), 4.5f + (i % 3) * 0.7f, side * -9f, $"Palm{n}{i}");
                 if (i % 3 == 1)
-                    Props.Umbrella(s, new Vector3(side * (Layout.BeachX + 3.5f), 0.05f, z + 12f), i % 2 == 0 ? Palette.Flamingo : Palette.Mint, 2.4f, 6f, $"Umbrella{n}{i}");
+                    Props.Umbrella(props.At(z + 12f), new Vector3(side * (Layout.BeachX + 3.5f), 0.05f, z + 12f), i % 2 == 0 ? Palette.Flamingo : Palette.Mint, 2.4f, 6f, $"Umbrella{n}{i}");
             }
         }
-        // The scenery never moves: one draw per material.
-        StaticBatchingUtility.Combine(s.gameObject);
+        // The scenery never moves: one draw per material (and stretch).
+        StaticBatchingUtility.Combine(open.gameObject);
+        props.Combine();
     }
 
     // ----- the boat and its riders -----
@@ -333,6 +343,7 @@ public static class BananaRaceTemplate
     {
         Transform t = Shapes.Node(holder, name);
         Transform still = Shapes.Node(t, "Static");
+        var stretches = new Stretches(still, Layout.StretchLength);
         Transform volumes = Shapes.Node(t, "Volumes");
         Transform coins = Shapes.Node(t, "Coins");
         int coin = 0;
@@ -341,16 +352,16 @@ public static class BananaRaceTemplate
         for (int g = 0; g < course.Gates.Count; g++)
         {
             Gate gate = course.Gates[g];
-            BuildGate(still, volumes, "Gate" + g, gate);
+            BuildGate(stretches.At(gate.Z), volumes, "Gate" + g, gate);
             for (int k = -2; k <= 1; k++) Coin(coins, "Coin" + coin++, new Vector3(gate.GapX, 0f, gate.Z + k * Layout.CoinSpacing));
         }
         for (int i = 0; i < course.Pieces.Count; i++)
         {
             (Piece piece, float x, float z) = course.Pieces[i];
-            BuildPiece(still, volumes, piece + i.ToString(System.Globalization.CultureInfo.InvariantCulture), piece, new Vector3(x, 0f, z));
+            BuildPiece(stretches.At(z), volumes, piece + i.ToString(System.Globalization.CultureInfo.InvariantCulture), piece, new Vector3(x, 0f, z));
         }
-        BuildFinish(still, volumes, course.FinishZ);
-        StaticBatchingUtility.Combine(still.gameObject);
+        BuildFinish(stretches.At(course.FinishZ), volumes, course.FinishZ);
+        stretches.Combine();
         return t.gameObject;
     }
 

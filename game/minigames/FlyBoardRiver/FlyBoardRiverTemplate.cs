@@ -45,6 +45,8 @@ public static class FlyBoardRiverTemplate
         public const float ControlLerpSensitivity = 6f;
         /// <summary>How far behind the rider the camera keeps (along the path) and how high above the path it rides.</summary>
         public const float CameraGap = 10f, CameraHeight = 3.2f, CameraPitch = 12f, FieldOfView = 60f, Far = 160f;
+        /// <summary>The banks and the course are merged in stretches this long along the path, so those out of view are not drawn.</summary>
+        public const float StretchLength = 60f;
         /// <summary>Half the river's width, and the width of the banks' sand and grass.</summary>
         public const float RiverHalf = 16f, SandWidth = 2f, GrassWidth = 30f;
         /// <summary>The finish's confetti and the finish line, by distance along the path.</summary>
@@ -264,11 +266,12 @@ public static class FlyBoardRiverTemplate
         Transform s = Shapes.Node(parent, "Scenery");
         Vector3 mid = course.At(course.Length * 0.5f, 0f, -Layout.PathHeight);
         Shapes.Plane(s, "Water", Palette.Sea, new Vector3(mid.X, 0f, mid.Z), new Vector2(240f, course.Length + 200f));
+        var banks = new Stretches(s, Layout.StretchLength);
         const float step = 12f;
         int i = 0;
         for (float d = -40f; d < course.Length + 60f; d += step, i++)
         {
-            Transform seg = course.Node(s, "Bank" + i, d + step * 0.5f, 0f, -Layout.PathHeight);
+            Transform seg = course.Node(banks.At(d), "Bank" + i, d + step * 0.5f, 0f, -Layout.PathHeight);
             foreach (float side in new[] { -1f, 1f })
             {
                 string n = side < 0f ? "L" : "R";
@@ -283,7 +286,7 @@ public static class FlyBoardRiverTemplate
                     Shapes.Sphere(seg, "Rock" + n, Palette.Rock, new Vector3(side * (Layout.RiverHalf + 1.2f), 0.3f, 1.5f), new Vector3(1.6f, 1f, 1.3f));
             }
         }
-        StaticBatchingUtility.Combine(s.gameObject);
+        banks.Combine();
     }
 
     // ----- the course -----
@@ -291,12 +294,13 @@ public static class FlyBoardRiverTemplate
     private static void BuildCourse(Transform parent, CourseFrame course, FlyboardGameController controller)
     {
         Transform still = Shapes.Node(parent, "Course");
+        var stretches = new Stretches(still, Layout.StretchLength);
         Transform volumes = Shapes.Node(parent, "Volumes");
         for (int i = 0; i < Layout.Pieces.Count; i++)
         {
             (Piece piece, float s, float x, float y) = Layout.Pieces[i];
             string name = piece.ToString() + i.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            Transform at = course.Node(still, name, s);
+            Transform at = course.Node(stretches.At(s), name, s);
             switch (piece)
             {
                 case Piece.Ring:
@@ -325,8 +329,8 @@ public static class FlyBoardRiverTemplate
             (float s, float x, bool gull) = Layout.Decorations[i];
             Decoration(parent, course, "Decoration" + i, s, x, gull);
         }
-        Finish(still, volumes, course, controller);
-        StaticBatchingUtility.Combine(still.gameObject);
+        Finish(stretches.At(Layout.FinishLineAt), volumes, course, controller);
+        stretches.Combine();
     }
 
     /// <summary>A course volume across the path at <paramref name="s"/>, <paramref name="centre"/> in the rider's window.</summary>
