@@ -137,9 +137,10 @@ public sealed class FigureRig : MonoBehaviour
 
     /// <summary>
     /// Makes the figure cheaper to draw where many are seen small (a crowd): its round parts take coarser meshes and
-    /// the nose, ears, eyes, mouth, neck and fists are switched off.
+    /// the nose, ears, eyes, mouth, neck and fists are switched off, unless <paramref name="keepFaces"/> (a crowd seen
+    /// near enough for faces and hands to read) keeps them, coarser too.
     /// </summary>
-    public void UseCrowdDetail()
+    public void UseCrowdDetail(bool keepFaces = false)
     {
         Mesh sphere = Primitives.GetMesh(PrimitiveType.Sphere), capsule = Primitives.GetMesh(PrimitiveType.Capsule);
         _crowdSphere ??= Primitives.BuildSphere(0.5f, 8, 5);
@@ -149,6 +150,7 @@ public sealed class FigureRig : MonoBehaviour
             if (filter.sharedMesh == sphere) filter.sharedMesh = _crowdSphere;
             else if (filter.sharedMesh == capsule) filter.sharedMesh = _crowdCapsule;
         }
+        if (keepFaces) return;
         foreach (MeshRenderer r in GetComponentsInChildren<MeshRenderer>(true))
             if (Array.IndexOf(SmallParts, r.gameObject.name) >= 0) r.gameObject.SetActive(false);
     }

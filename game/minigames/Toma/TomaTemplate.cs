@@ -198,7 +198,8 @@ public static class TomaTemplate
         body.angularDrag = 0.5f;
 
         Transform facing = Shapes.Node(t, "Facing", Vector3.Zero, new Vector3(0f, 180f + (index * 37 % 40) - 20f, 0f));
-        FigureRig.Build(outfit, facing, "Figure");
+        // Seen small at the pier's far end: coarser round parts, the faces and hands kept.
+        FigureRig.Build(outfit, facing, "Figure").UseCrowdDetail(keepFaces: true);
 
         Transform shape = Shapes.Node(t, "Body");
         shape.gameObject.layer = RagdollActivator.PeopleLayer;
