@@ -20,6 +20,9 @@ public sealed class CaptureTests
     {
         using var w = new ConsoleWorld();
         Assert.True(w.Decide());
+        // The list holds a record before the bound changes, so the records below shift it however the capture
+        // thread batches them (a batch trimmed to the bound would otherwise land in an empty list unshifted).
+        w.Log(InGameConsole.LogLabel + "before");
         if (bound is int b) InGameConsoleConfig.SetMaxTrackedLogCount(b);
         int shifts = 0, counts = 0;
         InGameConsole.LogsShifted += () => shifts++;
