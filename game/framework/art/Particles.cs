@@ -33,4 +33,20 @@ public static class Particles
         p.colorOverLifetime.enabled = true;
         p.colorOverLifetime.color = Gradient.FromTo(Color.white, new Color(1f, 1f, 1f, 0f));
     }
+
+    /// <summary>
+    /// A win's confetti at <paramref name="position"/> under <paramref name="parent"/>: a burst thrown from a sphere of
+    /// <paramref name="radius"/> that falls back a little, kept switched off; it bursts each time it is switched on.
+    /// </summary>
+    public static ParticleSystem Confetti(Transform parent, string name, Vector3 position, float radius, int count, float lifetime, MinMaxCurve speed, MinMaxCurve size, MinMaxGradient color)
+    {
+        ParticleSystem p = Burst(parent, name, count, lifetime, speed, size, color);
+        p.transform.localPosition = position;
+        p.main.playOnAwake = true;
+        p.main.gravityModifier = 0.6f;
+        p.shape.shapeType = ParticleSystemShapeType.Sphere;
+        p.shape.radius = radius;
+        p.gameObject.SetActive(false);
+        return p;
+    }
 }

@@ -91,15 +91,9 @@ public static class GarbageBagTemplate
         BuildBeach(r);
         controller._walker = BuildWalker(r, camera);
 
-        ParticleSystem confetti = Particles.Burst(r, "Done", 70, 1.8f, new MinMaxCurve(3f, 6.5f), new MinMaxCurve(0.12f, 0.24f),
+        ParticleSystem confetti = Particles.Confetti(r, "Done", Layout.DoneStart, 0.8f, 70, 1.8f, new MinMaxCurve(3f, 6.5f), new MinMaxCurve(0.12f, 0.24f),
             new MinMaxGradient(Palette.Lemon, Palette.Mint));
-        confetti.transform.localPosition = Layout.DoneStart;
-        confetti.main.playOnAwake = true;
-        confetti.main.gravityModifier = 0.6f;
         confetti.main.simulationSpace = ParticleSystemSimulationSpace.Local;
-        confetti.shape.shapeType = ParticleSystemShapeType.Sphere;
-        confetti.shape.radius = 0.8f;
-        confetti.gameObject.SetActive(false);
         controller.doneParticle = confetti.gameObject;
 
         Transform holder = LevelLayouts.Holder("GarbageBag levels");

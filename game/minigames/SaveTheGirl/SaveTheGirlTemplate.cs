@@ -91,14 +91,8 @@ public static class SaveTheGirlTemplate
         controller.parentPos = pose;
         controller.boyPos = Shapes.Node(pose, "BoyPos", new Vector3(0.45f, 0f, 0f));
         controller.girlPos = Shapes.Node(pose, "GirlPos", new Vector3(-0.45f, 0f, 0f), new Vector3(0f, 15f, 0f));
-        ParticleSystem confetti = Particles.Burst(r, "Confetti", 60, 1.6f, new MinMaxCurve(3f, 6f), new MinMaxCurve(0.12f, 0.22f),
-            new MinMaxGradient(Palette.Lemon, Palette.Flamingo));
-        confetti.transform.localPosition = Layout.FinishCircle + new Vector3(0f, 2.2f, 0f);
-        confetti.main.playOnAwake = true;
-        confetti.main.gravityModifier = 0.6f;
-        confetti.shape.shapeType = ParticleSystemShapeType.Sphere;
-        confetti.shape.radius = 0.6f;
-        confetti.gameObject.SetActive(false);
+        ParticleSystem confetti = Particles.Confetti(r, "Confetti", Layout.FinishCircle + new Vector3(0f, 2.2f, 0f), 0.6f, 60, 1.6f,
+            new MinMaxCurve(3f, 6f), new MinMaxCurve(0.12f, 0.22f), new MinMaxGradient(Palette.Lemon, Palette.Flamingo));
         controller.finishParticle = confetti.gameObject;
 
         Transform layouts = LevelLayouts.Holder("SaveTheGirl layouts");
